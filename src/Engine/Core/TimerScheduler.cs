@@ -1,0 +1,144 @@
+namespace Delvehold.Engine.Core;
+
+/// <summary>
+/// Named one-shot and repeating timers owned by components, on game time. A timer fires only while its
+/// owner's object is active (it waits, not fires, while inactive), catches up at most
+/// <see cref="MaxCatchUpPerFrame"/> periods in one frame, and ends with its owner. Starting a name that
+/// is already running for the same owner restarts it.
+/// </summary>
+public sealed class TimerScheduler
+{
+    public const int MaxCatchUpPerFrame = 100;
+
+    private readonly World world;
+    private readonly List<Timer> timers = new();
+    private readonly Stack<Timer> pool = new();
+    private bool ticking;
+
+    internal TimerScheduler(World world)
+    {
+        this.world = world;
+    }
+
+    internal void Start(Component owner, string name, Action action, float delay, float period)
+    {
+        Cancel(owner, name);
+        var timer = pool.Count > 0 ? pool.Pop() : new Timer();
+        timer.Owner = owner;
+        timer.Name = name;
+        timer.Action = action;
+        timer.Period = period;
+        timer.Due = world.Time.Time + MathF.Max(delay, 0f);
+        timer.Live = true;
+        timers.Add(timer);
+    }
+
+    internal void Cancel(Component owner, string name)
+    {
+        for (var i = 0; i < timers.Count; i++)
+        {
+            var timer = timers[i];
+            if (timer.Live && timer.Owner == owner && timer.Name == name)
+            {
+                Kill(timer);
+            }
+        }
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        for (var i = 0; i < timers.Count; i++)
+        {
+            if (timers[i].Live && timers[i].Owner == owner)
+            {
+                Kill(timers[i]);
+            }
+        }
+    }
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        for (var i = 0; i < timers.Count; i++)
+        {
+            var timer = timers[i];
+            if (timer.Live && timer.Owner == owner && timer.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void Tick()
+    {
+        ticking = true;
+        var now = world.Time.Time;
+        var count = timers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var timer = timers[i];
+            if (!timer.Live || timer.Owner!.IsDestroyed || !timer.Owner.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            for (var n = 0; n < MaxCatchUpPerFrame && timer.Live && now >= timer.Due - 1e-9; n++)
+            {
+                if (timer.Period < 0f)
+                {
+                    timer.Live = false;
+                }
+                else
+                {
+                    // A zero period fires once a frame.
+                    timer.Due = timer.Period > 0f ? timer.Due + timer.Period : now + 1e-6;
+                }
+                var owner = timer.Owner!;
+                world.Guard(owner, timer.Action!, $"timer '{timer.Name}'");
+            }
+            if (timer.Live && now >= timer.Due)
+            {
+                // Too far behind to catch up: skip what was missed rather than fire hundreds of times.
+                timer.Due = now + timer.Period;
+            }
+        }
+        ticking = false;
+        for (var i = timers.Count - 1; i >= 0; i--)
+        {
+            if (!timers[i].Live)
+            {
+                var dead = timers[i];
+                timers.RemoveAt(i);
+                dead.Clear();
+                pool.Push(dead);
+            }
+        }
+    }
+
+    private void Kill(Timer timer)
+    {
+        timer.Live = false;
+        if (!ticking)
+        {
+            timers.Remove(timer);
+            timer.Clear();
+            pool.Push(timer);
+        }
+    }
+
+    private sealed class Timer
+    {
+        public Component? Owner;
+        public string Name = "";
+        public Action? Action;
+        public float Period;
+        public double Due;
+        public bool Live;
+
+        public void Clear()
+        {
+            Owner = null;
+            Action = null;
+            Live = false;
+        }
+    }
+}
