@@ -1,0 +1,7 @@
+namespace Delvehold.Engine.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}
