@@ -87,7 +87,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var routine = running[i];
-            if (routine.Running && routine.IsReady(world.Time))
+            if (routine.Running && !routine.Owner!.GameObject.IsDestroyed && routine.IsReady(world.Time))
             {
                 Advance(routine);
             }

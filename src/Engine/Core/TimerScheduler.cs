@@ -77,7 +77,7 @@ public sealed class TimerScheduler
         for (var i = 0; i < count; i++)
         {
             var timer = timers[i];
-            if (!timer.Live || timer.Owner!.IsDestroyed || !timer.Owner.GameObject.ActiveInHierarchy)
+            if (!timer.Live || timer.Owner!.IsDestroyed || !timer.Owner.GameObject.ActiveInHierarchy || timer.Owner.GameObject.IsDestroyed)
             {
                 continue;
             }

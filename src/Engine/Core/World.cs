@@ -367,7 +367,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var component = frameComponents[i];
-            if (component == null || !component.IsStarted || !component.IsActiveAndEnabled)
+            if (component == null || !component.IsStarted || !component.IsActiveAndEnabled || component.GameObject.IsDestroyed)
             {
                 continue;
             }
