@@ -1,0 +1,9 @@
+namespace CodeBase.CommonCode;
+
+public enum BoosterType
+{
+    None = 0,
+    Regeneration = 1,
+    MoveSpeed = 2,
+    ExtraPower = 3,
+}
