@@ -1,0 +1,205 @@
+using System.Numerics;
+using Delvehold.Engine.Mathematics;
+
+namespace Delvehold.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: named properties (<c>_Color</c>, <c>_BaseMap</c>, <c>_EmissionColor</c>, any
+/// float) read by the backend's shader, whether it is lit, and when it is drawn. A material is shared by
+/// every renderer that holds it; give an object its own copy (<see cref="MeshRenderer.InstanceMaterial"/>)
+/// before tinting it alone.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string BaseMapProperty = "_BaseMap";
+    public const string EmissionProperty = "_EmissionColor";
+
+    /// <summary>Opaque things are drawn first, in any order.</summary>
+    public const int GeometryQueue = 2000;
+
+    /// <summary>From this queue on, things are blended and drawn after the opaque ones, farthest first.</summary>
+    public const int TransparentQueue = 3000;
+
+    private readonly Dictionary<string, Color> colors = new();
+    private readonly Dictionary<string, float> floats = new();
+    private readonly Dictionary<string, Texture?> textures = new();
+    private Color color = Color.White;
+    private Color emission = Color.Black;
+    private Texture? mainTexture;
+    private bool lit = true;
+    private bool doubleSided;
+    private int renderQueue = GeometryQueue;
+    private Vector2 textureScale = Vector2.One;
+    private Vector2 textureOffset;
+
+    public Material(string name = "")
+    {
+        Name = name;
+    }
+
+    public Material(string name, Color color, bool lit = true)
+    {
+        Name = name;
+        this.color = color;
+        this.lit = lit;
+    }
+
+    /// <summary>A copy with the same properties, to tint or change on its own.</summary>
+    public Material(Material source)
+    {
+        Name = source.Name;
+        color = source.color;
+        emission = source.emission;
+        mainTexture = source.mainTexture;
+        lit = source.lit;
+        doubleSided = source.doubleSided;
+        renderQueue = source.renderQueue;
+        textureScale = source.textureScale;
+        textureOffset = source.textureOffset;
+        foreach (var pair in source.colors)
+        {
+            colors.Add(pair.Key, pair.Value);
+        }
+        foreach (var pair in source.floats)
+        {
+            floats.Add(pair.Key, pair.Value);
+        }
+        foreach (var pair in source.textures)
+        {
+            textures.Add(pair.Key, pair.Value);
+        }
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Grows on every change, so a backend can tell when to refresh what it derived.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The <c>_Color</c> property: multiplies the texture and the vertex colours; its alpha is the opacity.</summary>
+    public Color Color
+    {
+        get => color;
+        set => Change(ref color, value);
+    }
+
+    /// <summary>The <c>_BaseMap</c> property; null draws plain colour.</summary>
+    public Texture? MainTexture
+    {
+        get => mainTexture;
+        set
+        {
+            if (mainTexture != value)
+            {
+                mainTexture = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>The <c>_EmissionColor</c> property: added after lighting, so the surface glows in the dark.</summary>
+    public Color Emission
+    {
+        get => emission;
+        set => Change(ref emission, value);
+    }
+
+    /// <summary>Lit surfaces take the directional and ambient light; unlit ones show their colour as it is.</summary>
+    public bool Lit
+    {
+        get => lit;
+        set => Change(ref lit, value);
+    }
+
+    /// <summary>Draws the back of each triangle too (flags, leaves, planes seen from below).</summary>
+    public bool DoubleSided
+    {
+        get => doubleSided;
+        set => Change(ref doubleSided, value);
+    }
+
+    public int RenderQueue
+    {
+        get => renderQueue;
+        set => Change(ref renderQueue, value);
+    }
+
+    /// <summary>Blended with what is behind and drawn back to front; the same as a queue of at least <see cref="TransparentQueue"/>.</summary>
+    public bool Transparent
+    {
+        get => renderQueue >= TransparentQueue;
+        set => RenderQueue = value ? Math.Max(renderQueue, TransparentQueue) : Math.Min(renderQueue, GeometryQueue);
+    }
+
+    /// <summary>Tiling of the main texture (uv × scale + offset).</summary>
+    public Vector2 TextureScale
+    {
+        get => textureScale;
+        set => Change(ref textureScale, value);
+    }
+
+    public Vector2 TextureOffset
+    {
+        get => textureOffset;
+        set => Change(ref textureOffset, value);
+    }
+
+    public void SetColor(string name, Color value)
+    {
+        switch (name)
+        {
+            case ColorProperty:
+                Color = value;
+                return;
+            case EmissionProperty:
+                Emission = value;
+                return;
+        }
+        colors[name] = value;
+        Version++;
+    }
+
+    /// <summary>The named colour; white for an unset <c>_Color</c>, transparent black for other unset names.</summary>
+    public Color GetColor(string name) => name switch
+    {
+        ColorProperty => color,
+        EmissionProperty => emission,
+        _ => colors.GetValueOrDefault(name, Color.Clear),
+    };
+
+    public void SetTexture(string name, Texture? value)
+    {
+        if (name == BaseMapProperty)
+        {
+            MainTexture = value;
+            return;
+        }
+        textures[name] = value;
+        Version++;
+    }
+
+    public Texture? GetTexture(string name) => name == BaseMapProperty ? mainTexture : textures.GetValueOrDefault(name);
+
+    public void SetFloat(string name, float value)
+    {
+        floats[name] = value;
+        Version++;
+    }
+
+    public float GetFloat(string name, float fallback = 0f) => floats.GetValueOrDefault(name, fallback);
+
+    /// <summary>Whether the property was ever set (<c>_Color</c>, <c>_BaseMap</c> and <c>_EmissionColor</c> always exist).</summary>
+    public bool HasProperty(string name) =>
+        name is ColorProperty or BaseMapProperty or EmissionProperty || colors.ContainsKey(name) || floats.ContainsKey(name) || textures.ContainsKey(name);
+
+    public override string ToString() => $"Material '{Name}'";
+
+    private void Change<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            Version++;
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Delvehold.Engine.Rendering;
+
+public enum PrimitiveShape
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Cone,
+    Plane,
+    Torus,
+}
