@@ -44,6 +44,8 @@ public sealed class World
 
     public Screen Screen { get; } = new();
 
+    public ApplicationInfo Application { get; } = new();
+
     public InputState Input { get; } = new();
 
     public Log Log { get; } = new();

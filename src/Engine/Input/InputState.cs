@@ -26,6 +26,9 @@ public sealed class InputState
     /// <summary>Set by the interface when a press this frame landed on a widget, so the world must not react to it.</summary>
     public bool PointerConsumed { get; set; }
 
+    /// <summary>Mouse wheel movement this frame, in notches; positive scrolls up (away from the player).</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>The left stick of the first gamepad, each axis from -1 to 1, y pointing up.</summary>
     public Vector2 GamepadStick { get; private set; }
 
@@ -39,7 +42,10 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         PointerConsumed = false;
+        ScrollDelta = 0f;
     }
+
+    public void AddScroll(float notches) => ScrollDelta += notches;
 
     public void SetKey(Key key, bool isDown)
     {

@@ -1,0 +1,31 @@
+namespace Delvehold.Engine.Core;
+
+/// <summary>
+/// What the running application says about itself: its version, and whether the screen may dim or sleep
+/// while it runs. The backend honours <see cref="KeepScreenOn"/> where the platform allows it.
+/// </summary>
+public sealed class ApplicationInfo
+{
+    private bool keepScreenOn;
+
+    /// <summary>The version shown to players, such as "1.0.0".</summary>
+    public string Version { get; set; } = "0.0.0";
+
+    /// <summary>Asks the platform never to dim or sleep the screen while the game runs.</summary>
+    public bool KeepScreenOn
+    {
+        get => keepScreenOn;
+        set
+        {
+            if (keepScreenOn == value)
+            {
+                return;
+            }
+            keepScreenOn = value;
+            KeepScreenOnChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised for the backend when <see cref="KeepScreenOn"/> changes.</summary>
+    public event Action<bool>? KeepScreenOnChanged;
+}
