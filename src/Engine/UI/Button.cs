@@ -1,0 +1,9 @@
+namespace Delvehold.Engine.UI;
+
+/// <summary>Raises <see cref="OnClick"/> when a press begins and ends on it while it is interactable.</summary>
+public sealed class Button : Selectable
+{
+    public UiEvent OnClick { get; } = new();
+
+    protected internal override void OnPointerClick() => OnClick.Invoke();
+}

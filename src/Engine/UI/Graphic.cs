@@ -1,0 +1,56 @@
+using Delvehold.Engine.Mathematics;
+
+namespace Delvehold.Engine.UI;
+
+/// <summary>Something the interface draws: an <see cref="Image"/> or a <see cref="Text"/>.</summary>
+public abstract class Graphic : UiElement
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether a press on it stops there (and goes to the button or slider it belongs to).</summary>
+    public virtual bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The colour a button or toggle multiplies in for its hover, pressed or disabled look.</summary>
+    internal Color Tint { get; set; } = Color.White;
+
+    protected internal override bool IsRaycastTarget => RaycastTarget;
+
+    /// <summary>The colour as drawn: own colour times the selectable's tint, with the group alpha multiplied in.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var c = Color * Tint;
+            return c.WithAlpha(c.A * GroupAlpha);
+        }
+    }
+
+    internal abstract void AddCommands(UiDrawList list);
+
+    /// <summary>False when drawing would show nothing (clipped away or empty).</summary>
+    protected bool IsDrawable()
+    {
+        var rect = ScreenRect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return false;
+        }
+        if (HasClip)
+        {
+            var inside = Rect.Intersect(rect, Clip);
+            if (inside.Width <= 0f || inside.Height <= 0f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    protected void FillCommon(ref UiDrawCommand command, Color color)
+    {
+        command.Rect = ScreenRect;
+        command.Color = color;
+        command.HasClip = HasClip;
+        command.Clip = Clip;
+    }
+}

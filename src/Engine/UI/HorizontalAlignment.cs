@@ -1,0 +1,8 @@
+namespace Delvehold.Engine.UI;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,64 @@
+using Delvehold.Engine.Mathematics;
+
+namespace Delvehold.Engine.UI;
+
+/// <summary>
+/// The behaviour shared by buttons, toggles and sliders: on or off for the player, hovered, pressed. Its
+/// look is only <see cref="Colors"/> applied to <see cref="TargetGraphic"/>; presses reach it through a
+/// raycast-target graphic on its object or below it.
+/// </summary>
+public abstract class Selectable : UiElement
+{
+    private Graphic? targetGraphic;
+
+    /// <summary>When false it shows the disabled look and ignores presses, which it still blocks.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Interactable itself and under interactable groups.</summary>
+    public bool IsInteractable => Interactable && GroupInteractable;
+
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            if (targetGraphic != null)
+            {
+                targetGraphic.Tint = Color.White;
+            }
+            targetGraphic = value;
+            ApplyLook();
+        }
+    }
+
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    public SelectionState State =>
+        !IsInteractable ? SelectionState.Disabled :
+        IsPressed && IsHovered ? SelectionState.Pressed :
+        IsHovered && !IsPressedElsewhere ? SelectionState.Hover :
+        SelectionState.Normal;
+
+    /// <summary>Set while some other element holds the press, so passing over this one does not light it up.</summary>
+    internal bool IsPressedElsewhere { get; set; }
+
+    protected internal override bool HandlesPointer => true;
+
+    protected internal override bool AcceptsPointer => IsInteractable;
+
+    internal void ApplyLook()
+    {
+        if (targetGraphic != null)
+        {
+            targetGraphic.Tint = Colors.For(State);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (targetGraphic != null)
+        {
+            targetGraphic.Tint = Color.White;
+        }
+    }
+}

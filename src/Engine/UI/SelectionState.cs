@@ -1,0 +1,9 @@
+namespace Delvehold.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

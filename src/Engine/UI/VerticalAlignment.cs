@@ -1,0 +1,8 @@
+namespace Delvehold.Engine.UI;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
