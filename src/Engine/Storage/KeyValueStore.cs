@@ -1,0 +1,292 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Delvehold.Engine.Diagnostics;
+
+namespace Delvehold.Engine.Storage;
+
+/// <summary>
+/// A persistent map of text keys to text values, kept in one JSON file. Keys are only ever JSON member
+/// names, so no key can change which file is written.
+/// </summary>
+/// <remarks>
+/// <para>A save never leaves a half-written store file: the new text goes to a temporary file in the same
+/// folder and is flushed to disk, the previous store file is copied to <see cref="BackupPath"/>, and only
+/// then is the temporary file renamed over the store file. A crash at any point leaves either the old or
+/// the new text under <see cref="FilePath"/>.</para>
+/// <para>On opening, a store file that cannot be read (truncated, not JSON, not an object of texts) is
+/// moved aside under a new name and the backup is used instead if it reads; a missing store file with a
+/// good backup (a save that stopped between the backup and the rename) also uses the backup. Each file
+/// moved aside is reported by one warning naming both paths; nothing is ever overwritten without a
+/// copy.</para>
+/// </remarks>
+public sealed class KeyValueStore
+{
+    public const string DefaultFileName = "store.json";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is never shown in a browser; keep stored JSON texts readable instead of \u0022-escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
+
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Log log;
+
+    // Set when an unreadable store file could not be moved aside: saving would destroy it.
+    private string? saveBlockedReason;
+
+    public KeyValueStore(string filePath, Log log)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        this.log = log;
+        Load();
+    }
+
+    /// <summary>Opens (or starts) the store file <see cref="DefaultFileName"/> in <paramref name="directory"/>.</summary>
+    public static KeyValueStore Open(string directory, Log log) => new(Path.Combine(directory, DefaultFileName), log);
+
+    public string FilePath { get; }
+
+    /// <summary>The store file as it was before the last save.</summary>
+    public string BackupPath => FilePath + ".bak";
+
+    internal string TempPath => FilePath + ".tmp";
+
+    /// <summary>
+    /// When true (the default), every change is saved at once, so a crash loses nothing that was set.
+    /// Turn it off to batch many changes and call <see cref="Save"/> yourself.
+    /// </summary>
+    public bool SaveOnChange { get; set; } = true;
+
+    /// <summary>Whether there are changes that have not been written.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    public int Count => values.Count;
+
+    /// <summary>Called after each step of a save; a test throws from it to simulate a crash there.</summary>
+    internal Action<SaveStep>? AfterStep { get; set; }
+
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="fallback"/> when there is none.</summary>
+    public string Get(string key, string fallback = "") => values.TryGetValue(key, out var value) ? value : fallback;
+
+    public bool TryGet(string key, [MaybeNullWhen(false)] out string value) => values.TryGetValue(key, out value);
+
+    public bool Has(string key) => values.ContainsKey(key);
+
+    public void Set(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        values[key] = value;
+        Changed();
+    }
+
+    /// <summary>Removes the key; false if there was none.</summary>
+    public bool Delete(string key)
+    {
+        if (!values.Remove(key))
+        {
+            return false;
+        }
+        Changed();
+        return true;
+    }
+
+    /// <summary>
+    /// Writes every value to the store file, atomically. False (and an error in the log) if the disk
+    /// refused; the values stay in memory and the next save tries again.
+    /// </summary>
+    public bool Save()
+    {
+        if (saveBlockedReason != null)
+        {
+            log.Error($"Store not saved to '{FilePath}': {saveBlockedReason}");
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            WriteDurably(TempPath, Serialize());
+            AfterStep?.Invoke(SaveStep.TempWritten);
+            if (File.Exists(FilePath))
+            {
+                var backupTemp = BackupPath + ".tmp";
+                WriteDurably(backupTemp, File.ReadAllBytes(FilePath));
+                File.Move(backupTemp, BackupPath, overwrite: true);
+                AfterStep?.Invoke(SaveStep.BackupKept);
+            }
+            File.Move(TempPath, FilePath, overwrite: true);
+            AfterStep?.Invoke(SaveStep.Replaced);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not save the store to '{FilePath}': {e.Message}");
+            return false;
+        }
+        HasUnsavedChanges = false;
+        return true;
+    }
+
+    private void Changed()
+    {
+        HasUnsavedChanges = true;
+        if (SaveOnChange)
+        {
+            Save();
+        }
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private byte[] Serialize()
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys)
+            {
+                writer.WriteString(key, values[key]);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        var main = TryRead(FilePath, out var mainValues, out var mainProblem);
+        if (main == ReadResult.Good)
+        {
+            Use(mainValues!);
+            return;
+        }
+        var backup = TryRead(BackupPath, out var backupValues, out var backupProblem);
+        if (main == ReadResult.Unreadable)
+        {
+            var outcome = backup == ReadResult.Good ? $"restored the values from the backup '{BackupPath}'" : "starting empty";
+            MoveAside(FilePath, mainProblem!, outcome);
+        }
+        if (backup == ReadResult.Good)
+        {
+            Use(backupValues!);
+            if (main == ReadResult.Missing)
+            {
+                log.Warning($"Store file '{FilePath}' is missing; restored the values from the backup '{BackupPath}'");
+            }
+        }
+        else if (backup == ReadResult.Unreadable)
+        {
+            MoveAside(BackupPath, backupProblem!, "it will not be used");
+        }
+    }
+
+    private void Use(Dictionary<string, string> read)
+    {
+        foreach (var pair in read)
+        {
+            values[pair.Key] = pair.Value;
+        }
+    }
+
+    private void MoveAside(string path, string problem, string outcome)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        }
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (path == FilePath)
+            {
+                saveBlockedReason = $"the unreadable store file could not be moved aside ({e.Message}) and would be overwritten";
+            }
+            log.Warning($"Store file '{path}' could not be read ({problem}) nor moved aside to '{aside}' ({e.Message}); {outcome}");
+            return;
+        }
+        log.Warning($"Store file '{path}' could not be read ({problem}); kept it as '{aside}'; {outcome}");
+    }
+
+    private static ReadResult TryRead(string path, out Dictionary<string, string>? read, out string? problem)
+    {
+        read = null;
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return ReadResult.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return ReadResult.Unreadable;
+        }
+        try
+        {
+            read = Parse(bytes);
+            return ReadResult.Good;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Invalid UTF-8 inside a text surfaces as one of the latter two.
+            problem = e.Message;
+            return ReadResult.Unreadable;
+        }
+    }
+
+    private static Dictionary<string, string> Parse(byte[] bytes)
+    {
+        var text = new ReadOnlyMemory<byte>(bytes);
+        if (text.Span.StartsWith(Utf8Bom))
+        {
+            text = text[Utf8Bom.Length..];
+        }
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException($"the top level is {document.RootElement.ValueKind}, not an object");
+        }
+        var read = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var member in document.RootElement.EnumerateObject())
+        {
+            if (member.Value.ValueKind != JsonValueKind.String)
+            {
+                throw new JsonException($"the value of '{member.Name}' is {member.Value.ValueKind}, not a text");
+            }
+            read[member.Name] = member.Value.GetString()!;
+        }
+        return read;
+    }
+
+    private enum ReadResult
+    {
+        Missing,
+        Good,
+        Unreadable,
+    }
+}
