@@ -1,0 +1,44 @@
+using Delvehold.Engine.Compute;
+using Delvehold.Engine.Mathematics;
+using Delvehold.Engine.Rendering;
+
+namespace Delvehold.Engine.Tests.Rendering;
+
+public class RenderTextureTests
+{
+    [Theory]
+    [InlineData(RenderTextureFormat.ARGB32, 4)]
+    [InlineData(RenderTextureFormat.ARGB64, 4)]
+    [InlineData(RenderTextureFormat.R16, 1)]
+    [InlineData(RenderTextureFormat.RFloat, 1)]
+    public void The_format_decides_the_channels(RenderTextureFormat format, int channels)
+    {
+        Assert.Equal(channels, new RenderTexture(2, 2, format).Channels);
+    }
+
+    [Fact]
+    public void Random_write_is_fixed_once_the_texture_is_created()
+    {
+        var texture = new RenderTexture(4, 4, RenderTextureFormat.ARGB32, "fog") { EnableRandomWrite = true };
+        texture.Create();
+
+        var error = Assert.Throws<InvalidOperationException>(() => texture.EnableRandomWrite = false);
+
+        Assert.Contains("'fog'", error.Message);
+        Assert.True(texture.EnableRandomWrite);
+    }
+
+    [Fact]
+    public void A_released_texture_loses_its_texels()
+    {
+        var texture = new RenderTexture(2, 2, RenderTextureFormat.ARGB32);
+        GpuCommands.Clear(texture, Color.White);
+        var version = texture.Version;
+
+        texture.Release();
+
+        Assert.False(texture.IsCreated);
+        Assert.All(texture.Data, v => Assert.Equal(0f, v));
+        Assert.True(texture.Version > version);
+    }
+}
