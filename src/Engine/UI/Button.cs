@@ -5,5 +5,5 @@ public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
 
-    protected internal override void OnPointerClick() => OnClick.Invoke();
+    protected override void OnPointerClick() => OnClick.Invoke();
 }

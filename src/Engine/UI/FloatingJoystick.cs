@@ -61,9 +61,9 @@ public class FloatingJoystick : UiElement
     /// <summary>Raised after the usual release handling, with the window position of the release.</summary>
     public event Action<Vector2>? PointerUp;
 
-    protected internal override bool IsRaycastTarget => true;
+    protected override bool IsRaycastTarget => true;
 
-    protected internal override bool HandlesPointer => true;
+    protected override bool HandlesPointer => true;
 
     /// <summary>Zeroes the direction and recentres the handle; a press still held steers again from its next move.</summary>
     public void Clear()
@@ -76,7 +76,7 @@ public class FloatingJoystick : UiElement
         }
     }
 
-    protected internal override void OnPointerDown(Vector2 screenPoint)
+    protected override void OnPointerDown(Vector2 screenPoint)
     {
         pointerHeld = true;
         pressPoint = ScreenToLocal(screenPoint);
@@ -91,7 +91,7 @@ public class FloatingJoystick : UiElement
         PointerDown?.Invoke(screenPoint);
     }
 
-    protected internal override void OnDrag(Vector2 screenPoint)
+    protected override void OnDrag(Vector2 screenPoint)
     {
         if (pointerHeld)
         {
@@ -99,7 +99,7 @@ public class FloatingJoystick : UiElement
         }
     }
 
-    protected internal override void OnPointerUp(Vector2 screenPoint)
+    protected override void OnPointerUp(Vector2 screenPoint)
     {
         pointerHeld = false;
         Clear();

@@ -13,7 +13,7 @@ public abstract class Graphic : UiElement
     /// <summary>The colour a button or toggle multiplies in for its hover, pressed or disabled look.</summary>
     internal Color Tint { get; set; } = Color.White;
 
-    protected internal override bool IsRaycastTarget => RaycastTarget;
+    protected override bool IsRaycastTarget => RaycastTarget;
 
     /// <summary>The colour as drawn: own colour times the selectable's tint, with the group alpha multiplied in.</summary>
     public Color DrawColor

@@ -42,9 +42,9 @@ public abstract class Selectable : UiElement
     /// <summary>Set while some other element holds the press, so passing over this one does not light it up.</summary>
     internal bool IsPressedElsewhere { get; set; }
 
-    protected internal override bool HandlesPointer => true;
+    protected override bool HandlesPointer => true;
 
-    protected internal override bool AcceptsPointer => IsInteractable;
+    protected override bool AcceptsPointer => IsInteractable;
 
     internal void ApplyLook()
     {

@@ -90,9 +90,9 @@ public sealed class Slider : Selectable
 
     public void SetValueWithoutNotify(float newValue) => SetValue(newValue, notify: false);
 
-    protected internal override void OnPointerDown(Vector2 screenPoint) => DragTo(screenPoint);
+    protected override void OnPointerDown(Vector2 screenPoint) => DragTo(screenPoint);
 
-    protected internal override void OnDrag(Vector2 screenPoint) => DragTo(screenPoint);
+    protected override void OnDrag(Vector2 screenPoint) => DragTo(screenPoint);
 
     private void DragTo(Vector2 screenPoint)
     {

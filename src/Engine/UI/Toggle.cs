@@ -40,7 +40,7 @@ public sealed class Toggle : Selectable
         ShowState();
     }
 
-    protected internal override void OnPointerClick() => IsOn = !IsOn;
+    protected override void OnPointerClick() => IsOn = !IsOn;
 
     private void ShowState()
     {

@@ -53,41 +53,59 @@ public abstract class UiElement : Component
     }
 
     /// <summary>True for elements a press can land on (graphics with raycast target on, the joystick's area).</summary>
-    protected internal virtual bool IsRaycastTarget => false;
+    protected virtual bool IsRaycastTarget => false;
 
     /// <summary>True for elements that take presses landing on them or on their children's graphics.</summary>
-    protected internal virtual bool HandlesPointer => false;
+    protected virtual bool HandlesPointer => false;
 
     /// <summary>Whether a press on it does anything now; when false it still blocks the press.</summary>
-    protected internal virtual bool AcceptsPointer => GroupInteractable;
+    protected virtual bool AcceptsPointer => GroupInteractable;
 
-    protected internal virtual void OnPointerEnter()
+    protected virtual void OnPointerEnter()
     {
     }
 
-    protected internal virtual void OnPointerExit()
+    protected virtual void OnPointerExit()
     {
     }
 
     /// <summary>A press began on this element, at a window position.</summary>
-    protected internal virtual void OnPointerDown(Vector2 screenPoint)
+    protected virtual void OnPointerDown(Vector2 screenPoint)
     {
     }
 
     /// <summary>The press that began here moved or held still this frame, wherever the pointer is now.</summary>
-    protected internal virtual void OnDrag(Vector2 screenPoint)
+    protected virtual void OnDrag(Vector2 screenPoint)
     {
     }
 
     /// <summary>The press that began here ended, wherever the pointer is now.</summary>
-    protected internal virtual void OnPointerUp(Vector2 screenPoint)
+    protected virtual void OnPointerUp(Vector2 screenPoint)
     {
     }
 
     /// <summary>The press began and ended on this element.</summary>
-    protected internal virtual void OnPointerClick()
+    protected virtual void OnPointerClick()
     {
     }
+
+    internal bool CatchesPress => IsRaycastTarget;
+
+    internal bool TakesPress => HandlesPointer;
+
+    internal bool ReactsToPress => AcceptsPointer;
+
+    internal void SendPointerEnter() => OnPointerEnter();
+
+    internal void SendPointerExit() => OnPointerExit();
+
+    internal void SendPointerDown(Vector2 screenPoint) => OnPointerDown(screenPoint);
+
+    internal void SendDrag(Vector2 screenPoint) => OnDrag(screenPoint);
+
+    internal void SendPointerUp(Vector2 screenPoint) => OnPointerUp(screenPoint);
+
+    internal void SendPointerClick() => OnPointerClick();
 
     internal void ApplyLayout(Canvas canvas, Rect local, Rect screen, Vector2 scale, Vector2 offset, float alpha,
         bool interactable, bool blocks, bool hasClip, Rect clip, int stamp)

@@ -93,7 +93,7 @@ public sealed class UiSystem : EngineSystem
             for (var i = elements.Count - 1; i >= 0; i--)
             {
                 var e = elements[i];
-                if (e.IsRaycastTarget && e.GroupBlocksRaycasts && e.IsActiveAndEnabled && e.ScreenRect.Contains(screenPoint) &&
+                if (e.CatchesPress && e.GroupBlocksRaycasts && e.IsActiveAndEnabled && e.ScreenRect.Contains(screenPoint) &&
                     (!e.HasClip || e.Clip.Contains(screenPoint)))
                 {
                     return e;
@@ -196,16 +196,16 @@ public sealed class UiSystem : EngineSystem
             if (handler != null)
             {
                 handler.IsPressed = true;
-                if (handler.AcceptsPointer)
+                if (handler.ReactsToPress)
                 {
                     pressDelivered = true;
-                    handler.OnPointerDown(position);
+                    handler.SendPointerDown(position);
                 }
             }
         }
         else if (input.PointerDown && pressed != null && pressDelivered)
         {
-            pressed.OnDrag(position);
+            pressed.SendDrag(position);
         }
 
         if (input.PointerReleased)
@@ -219,10 +219,10 @@ public sealed class UiSystem : EngineSystem
                 pressDelivered = false;
                 if (delivered)
                 {
-                    released.OnPointerUp(position);
-                    if (handler == released && released.AcceptsPointer && IsLive(released))
+                    released.SendPointerUp(position);
+                    if (handler == released && released.ReactsToPress && IsLive(released))
                     {
-                        released.OnPointerClick();
+                        released.SendPointerClick();
                     }
                 }
             }
@@ -261,12 +261,12 @@ public sealed class UiSystem : EngineSystem
         if (previous != null)
         {
             previous.IsHovered = false;
-            previous.OnPointerExit();
+            previous.SendPointerExit();
         }
         if (handler != null)
         {
             handler.IsHovered = true;
-            handler.OnPointerEnter();
+            handler.SendPointerEnter();
         }
     }
 
@@ -281,7 +281,7 @@ public sealed class UiSystem : EngineSystem
             var components = t.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is UiElement { HandlesPointer: true, IsActiveAndEnabled: true } e)
+                if (components[i] is UiElement { TakesPress: true, IsActiveAndEnabled: true } e)
                 {
                     return e;
                 }
