@@ -36,12 +36,6 @@ public sealed class Canvas : Component
     /// <summary>When false, presses pass through this canvas as if it were not there (it still draws).</summary>
     public bool ReceivesPointer { get; set; } = true;
 
-    /// <summary>
-    /// Distance in front of the camera at which a camera-attached canvas would sit. Kept for panels that set it;
-    /// screen canvases are drawn flat over the scene whatever its value.
-    /// </summary>
-    public float PlaneDistance { get; set; } = 100f;
-
     /// <summary>Window pixels per canvas unit from the last layout (for a world canvas, at its projected depth).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

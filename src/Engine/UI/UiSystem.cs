@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Input;
+using Delvehold.Engine.Rendering;
 
 namespace Delvehold.Engine.UI;
 
@@ -44,6 +45,10 @@ public sealed class UiSystem : EngineSystem
     /// camera). While it is null world-space canvases are not shown.
     /// </summary>
     public WorldToScreenProjector? WorldToScreen { get; set; }
+
+    /// <summary>Shows world-space canvases as <paramref name="camera"/> sees them (null hides them).</summary>
+    public void ProjectThrough(Camera? camera) =>
+        WorldToScreen = camera == null ? null : p => ScreenProjection.Through(camera, p);
 
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;

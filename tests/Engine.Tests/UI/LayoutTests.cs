@@ -138,4 +138,32 @@ public class LayoutTests
         bar.Transform.Position = new Vector3(1f, 2f, -5f);
         Assert.Equal(0, fixture.Draw().Count);
     }
+
+    [Fact]
+    public void CameraProjectionPlacesABarOverItsUnitAndShrinksItWithDistance()
+    {
+        var fixture = new UiFixture(1920, 1080);
+        var eye = fixture.Test.Create("camera");
+        var camera = eye.AddComponent<Delvehold.Engine.Rendering.Camera>();
+        camera.FieldOfView = 90f;
+        fixture.Ui.ProjectThrough(camera);
+        var bar = fixture.Test.Create("bar");
+        bar.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        bar.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        bar.AddComponent<UiRect>().SizeDelta = new Vector2(100f, 10f);
+        bar.AddComponent<Image>();
+
+        bar.Transform.Position = new Vector3(0f, 0f, 5f);
+        var near = fixture.Draw()[0].Rect;
+        bar.Transform.Position = new Vector3(0f, 0f, 10f);
+        var far = fixture.Draw()[0].Rect;
+
+        // At depth 5 with a 90° view the window's 1080 pixels span 10 world units: one unit is 108 pixels.
+        AssertRect(new Rect(960f - 54f, 540f - 5.4f, 108f, 10.8f), near);
+        Assert.Equal(near.Width / 2f, far.Width, 3);
+        Assert.Equal(new Vector2(960f, 540f), far.Center);
+
+        bar.Transform.Position = new Vector3(0f, 0f, -5f);
+        Assert.Equal(0, fixture.Draw().Count);
+    }
 }
