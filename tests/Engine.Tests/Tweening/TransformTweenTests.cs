@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvehold.Engine.Core;
 using Delvehold.Engine.Curves;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Tweening;
@@ -10,7 +11,7 @@ public class TransformTweenTests
     private readonly TweenTestWorld w = new();
 
     /// <summary>Adds up the yaw turned frame by frame, which is what a player sees spin.</summary>
-    private float YawTurnedOver(Core.Transform t, float seconds)
+    private float YawTurnedOver(Transform t, float seconds)
     {
         var turned = 0f;
         var last = t.EulerAngles.Y;
