@@ -115,7 +115,12 @@ public sealed class NavMesh
     /// The point of the mesh nearest to <paramref name="position"/> (measured in 3D, the mesh lying at its
     /// floor heights), if one lies within <paramref name="maxDistance"/>.
     /// </summary>
-    public bool SamplePosition(Vector3 position, float maxDistance, out NavHit hit)
+    public bool SamplePosition(Vector3 position, float maxDistance, out NavHit hit) => Sample(position, maxDistance, false, out hit);
+
+    /// <summary>The nearest mesh point measured on the floor plane only, whatever the heights.</summary>
+    internal bool SampleFlat(Vector3 position, float maxDistance, out NavHit hit) => Sample(position, maxDistance, true, out hit);
+
+    private bool Sample(Vector3 position, float maxDistance, bool flat, out NavHit hit)
     {
         hit = default;
         if (!(maxDistance >= 0f))
@@ -131,9 +136,9 @@ public sealed class NavMesh
         var cx = (int)MathF.Floor(Math.Clamp(gx, -1e6f, 1e6f));
         var cz = (int)MathF.Floor(Math.Clamp(gz, -1e6f, 1e6f));
         var own = CellAt(position.X, position.Z);
-        if (own >= 0 && walkable[own] && MathF.Abs(position.Y - heights[own]) <= maxDistance)
+        if (own >= 0 && walkable[own] && (flat || MathF.Abs(position.Y - heights[own]) <= maxDistance))
         {
-            hit = new NavHit(new Vector3(position.X, heights[own], position.Z), Vector3.UnitY, MathF.Abs(position.Y - heights[own]), true);
+            hit = new NavHit(new Vector3(position.X, heights[own], position.Z), Vector3.UnitY, flat ? 0f : MathF.Abs(position.Y - heights[own]), true);
             return true;
         }
         var bestSq = maxDistance * maxDistance;
@@ -170,7 +175,7 @@ public sealed class NavMesh
                         continue;
                     }
                     var point = ClampIntoCell(new Vector3(position.X, heights[cell], position.Z), cell);
-                    var distanceSq = Vector3.DistanceSquared(point, position);
+                    var distanceSq = Vector3.DistanceSquared(point, flat ? new Vector3(position.X, point.Y, position.Z) : position);
                     if (distanceSq <= bestSq)
                     {
                         bestSq = distanceSq;

@@ -183,7 +183,10 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
-    /// <summary>A point moved onto the mesh: itself when it stands on it, else the nearest mesh point within the tolerance.</summary>
+    /// <summary>
+    /// A point moved onto the mesh: itself when it stands on it, else the nearest mesh point within the
+    /// tolerance, measured on the floor plane (a unit's pivot may sit above its feet).
+    /// </summary>
     internal bool Place(NavMesh mesh, Vector3 point, out Vector3 placed)
     {
         var cell = mesh.CellAt(point.X, point.Z);
@@ -192,7 +195,7 @@ public sealed class NavigationSystem : EngineSystem
             placed = new Vector3(point.X, mesh.HeightAt(cell), point.Z);
             return true;
         }
-        if (mesh.SamplePosition(point, PlacementTolerance, out var hit))
+        if (mesh.SampleFlat(point, PlacementTolerance, out var hit))
         {
             placed = hit.Position;
             return true;
@@ -212,9 +215,10 @@ public sealed class NavigationSystem : EngineSystem
     internal void Unregister(NavAgent agent) => agents.Remove(agent);
 
     /// <summary>
-    /// Whether a standing agent next to <paramref name="agent"/> already holds its goal: one that has arrived at
-    /// about the same goal, or an idle one standing on it. Without this, a crowd sent to one point would push
-    /// at each other forever.
+    /// Whether a neighbour touching <paramref name="agent"/> on the goal's side already holds its goal: one that
+    /// stands (arrived at about the same goal, or idle on it) or one heading for the same goal and nearly
+    /// there. Without this a crowd sent to one point would push at each other forever; with it, each one
+    /// stops against the one ahead.
     /// </summary>
     internal bool IsGoalTaken(NavAgent agent, Vector3 position, Vector3 goal)
     {
@@ -226,19 +230,20 @@ public sealed class NavigationSystem : EngineSystem
         for (var i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
-            if (other == agent || !other.Avoidance || other.IsMoving)
+            if (other == agent || !other.Avoidance)
             {
                 continue;
             }
             var reach = agent.Radius + other.Radius;
             var otherPosition = other.PlannedPosition;
-            if (NavMesh.FlatDistance(otherPosition, position) > reach + 0.05f || NavMesh.FlatDistance(otherPosition, goal) >= ownDistance)
+            var otherDistance = NavMesh.FlatDistance(otherPosition, goal);
+            if (otherDistance >= ownDistance || NavMesh.FlatDistance(otherPosition, position) > reach + 0.05f)
             {
                 continue;
             }
             var holds = other.HasPath
-                ? NavMesh.FlatDistance(other.Destination, goal) <= reach
-                : NavMesh.FlatDistance(otherPosition, goal) <= reach + agent.StoppingDistance;
+                ? NavMesh.FlatDistance(other.Destination, goal) <= reach && (!other.IsMoving || otherDistance <= reach)
+                : otherDistance <= reach + agent.StoppingDistance;
             if (holds)
             {
                 return true;
