@@ -192,6 +192,10 @@ public sealed class UiSystem : EngineSystem
             pressDelivered = false;
         }
         SetHovered(handler);
+        if (input.ScrollDelta != 0f && hit != null)
+        {
+            FindScrollRect(hit)?.Scroll(input.ScrollDelta);
+        }
 
         if (input.PointerPressed)
         {
@@ -294,6 +298,22 @@ public sealed class UiSystem : EngineSystem
             if (t.GameObject == canvasObject)
             {
                 break;
+            }
+        }
+        return null;
+    }
+
+    private static ScrollRect? FindScrollRect(UiElement hit)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ScrollRect { IsActiveAndEnabled: true } scroll)
+                {
+                    return scroll;
+                }
             }
         }
         return null;
