@@ -15,6 +15,7 @@ public sealed class CameraBrain : Component
     private Quaternion blendFromRotation = Quaternion.Identity;
     private float blendFromFov;
     private float blendElapsed = float.MaxValue;
+    private Rendering.Camera? camera;
 
     /// <summary>Seconds a switch between virtual cameras takes; 0 cuts.</summary>
     public float BlendTime { get; set; } = 1.2f;
@@ -59,5 +60,10 @@ public sealed class CameraBrain : Component
         Transform.Position = Vector3.Lerp(blendFromPosition, live.PosePosition, eased);
         Transform.Rotation = Quaternion.Slerp(blendFromRotation, live.PoseRotation, eased);
         FieldOfView = blendFromFov + (live.FieldOfView - blendFromFov) * eased;
+        camera ??= GetComponent<Rendering.Camera>();
+        if (camera != null)
+        {
+            camera.FieldOfView = FieldOfView;
+        }
     }
 }

@@ -1,0 +1,47 @@
+using System.Numerics;
+using CodeBase.Tutorial;
+using CodeBase.BoosterCode;
+using CodeBase.UserInterface;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Injection;
+
+namespace CodeBase.CommonCode.Infrastructure;
+
+/// <summary>
+/// The game-wide installer: creates the seven services that live for the whole run from their templates
+/// and registers each as the single shared instance of its type. Each template can only receive the
+/// services registered before it, so the order matters.
+/// </summary>
+public sealed class BootstrapInstaller : Installer
+{
+    public Template? metricPrefab;
+    public Template? sceneLoaderPrefab;
+    public Template? tutorialPrefab;
+    public Template? boosterManagerPrefab;
+    public Template? uiPrefab;
+    public Template? cameraPrefab;
+    public Template? joyPrefab;
+
+    public override void InstallBindings(DiContainer container)
+    {
+        Bind<MetricController>(container, metricPrefab, nameof(metricPrefab));
+        Bind<SceneLoader>(container, sceneLoaderPrefab, nameof(sceneLoaderPrefab));
+        Bind<TutorialSystem>(container, tutorialPrefab, nameof(tutorialPrefab));
+        Bind<BoosterManager>(container, boosterManagerPrefab, nameof(boosterManagerPrefab));
+        Bind<UIController>(container, uiPrefab, nameof(uiPrefab));
+        Bind<CameraController>(container, cameraPrefab, nameof(cameraPrefab));
+        Bind<JoyPanelController>(container, joyPrefab, nameof(joyPrefab));
+    }
+
+    private static void Bind<T>(DiContainer container, Template? template, string field) where T : Component
+    {
+        if (template == null)
+        {
+            throw new InvalidOperationException($"BootstrapInstaller has no {field}");
+        }
+        var created = container.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var service = created.GetComponentInChildren<T>(includeInactive: true)
+                      ?? throw new InvalidOperationException($"template '{template.Name}' has no {typeof(T).Name}");
+        container.RegisterInstance(service);
+    }
+}

@@ -1,0 +1,81 @@
+using CodeBase.CommonCode;
+using CodeBase.Effects;
+using Delvehold.Engine.Diagnostics;
+using Delvehold.Engine.Storage;
+using SoundManagerCode;
+
+namespace CodeBase.PlayerCode;
+
+/// <summary>
+/// The player-record asset: owns the one live <see cref="Player"/>, reads it once per run and writes it
+/// as JSON under one key of the persistent store.
+/// </summary>
+public sealed class PlayerStorage
+{
+    public string saveKeyString = "_playerSave";
+
+    private readonly KeyValueStore store;
+    private readonly Log log;
+    private Player concretePlayer = new();
+
+    public PlayerStorage(KeyValueStore store, Log log, string saveKey = "_playerSave")
+    {
+        this.store = store;
+        this.log = log;
+        saveKeyString = saveKey;
+    }
+
+    public Player ConcretePlayer => concretePlayer;
+
+    /// <summary>The key under which an unreadable record is kept aside, so nothing the player had is lost.</summary>
+    public string DamagedKey => saveKeyString + ".damaged";
+
+    /// <summary>
+    /// Reads the stored record, or makes a new one with the four technologies at level 1, applies its
+    /// settings and announces it. A stored text that is not a valid record is kept under
+    /// <see cref="DamagedKey"/> and the game goes on with a new record, so loading always finishes.
+    /// </summary>
+    public void LoadPlayer()
+    {
+        var text = store.TryGet(saveKeyString, out var stored) ? stored : "";
+        var loaded = false;
+        if (text.Length > 0)
+        {
+            if (PlayerJson.TryFromJson(text, out var player, out var error))
+            {
+                concretePlayer = player;
+                loaded = true;
+            }
+            else
+            {
+                store.Set(DamagedKey, text);
+                store.Save();
+                log.Warning($"The saved player could not be read ({error}); it is kept under '{DamagedKey}' and a new player starts.");
+            }
+        }
+        if (!loaded)
+        {
+            concretePlayer = new Player();
+            concretePlayer.AddUpgradeTechnology(TechnologyType.Weapon);
+            concretePlayer.AddUpgradeTechnology(TechnologyType.AttackDistance);
+            concretePlayer.AddUpgradeTechnology(TechnologyType.HealthAmount);
+            concretePlayer.AddUpgradeTechnology(TechnologyType.MercenaryLevel);
+        }
+        ApplyPlayerSettings();
+        GameManager.RaisePlayerLoaded();
+    }
+
+    /// <summary>Writes the live record under the save key, replacing what was there.</summary>
+    public void SavePlayer()
+    {
+        store.Set(saveKeyString, PlayerJson.ToJson(concretePlayer));
+        store.Save();
+    }
+
+    public void ApplyPlayerSettings()
+    {
+        SoundManager.CanPlayMusic = concretePlayer.IsMusicOn;
+        SoundManager.CanPlaySounds = concretePlayer.IsSoundOn;
+        VibrationController.CanVibration = concretePlayer.IsVibrationOn;
+    }
+}
