@@ -119,7 +119,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy() => SavePlayer();
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
@@ -127,7 +127,7 @@ public sealed class GameManager : Component
         }
     }
 
-    protected internal override void OnApplicationQuit() => SavePlayer();
+    protected override void OnApplicationQuit() => SavePlayer();
 
     private void PrepareLevel(SceneType _obj) => SavePlayer();
 

@@ -49,7 +49,7 @@ public sealed class PlayerStorage
             else
             {
                 store.Set(DamagedKey, text);
-                store.Save();
+                Flush();
                 log.Warning($"The saved player could not be read ({error}); it is kept under '{DamagedKey}' and a new player starts.");
             }
         }
@@ -69,7 +69,15 @@ public sealed class PlayerStorage
     public void SavePlayer()
     {
         store.Set(saveKeyString, PlayerJson.ToJson(concretePlayer));
-        store.Save();
+        Flush();
+    }
+
+    private void Flush()
+    {
+        if (store.HasUnsavedChanges)
+        {
+            store.Save();
+        }
     }
 
     public void ApplyPlayerSettings()
