@@ -1,0 +1,16 @@
+using CodeBase.CommonCode;
+using CodeBase.CommonCode.Infrastructure;
+using Delvehold.Engine.Scenes;
+
+namespace CodeBase.Content.Scenes;
+
+/// <summary>The first scene: the game's spine and its installer. It stays loaded for the whole run.</summary>
+public static class StartScene
+{
+    public static void Build(Scene scene, GameContent content)
+    {
+        scene.CreateObject("LoaderInstaller").AddComponent<LoaderInstaller>();
+        var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.playerStorageSO = content.PlayerStorage;
+    }
+}

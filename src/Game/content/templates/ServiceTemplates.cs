@@ -1,0 +1,74 @@
+using System.Numerics;
+using CodeBase.BoosterCode;
+using CodeBase.CommonCode;
+using CodeBase.Tutorial;
+using CodeBase.UserInterface;
+using Delvehold.Engine.Audio;
+using Delvehold.Engine.Cameras;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Rendering;
+using Delvehold.Engine.UI;
+
+namespace CodeBase.Content.Templates;
+
+/// <summary>Templates of the game-wide services made at start: one object each, living for the whole run.</summary>
+public static class ServiceTemplates
+{
+    public static Template Metric() => new("MetricController", root => root.AddComponent<MetricController>());
+
+    public static Template SceneLoader() => new("SceneLoader", root => root.AddComponent<SceneLoader>());
+
+    public static Template Tutorial() => new("TutorialSystem", root => root.AddComponent<TutorialSystem>());
+
+    public static Template BoosterManager() => new("BoosterManager", root => root.AddComponent<BoosterManager>());
+
+    /// <summary>The main camera with its brain and ears, and the two virtual cameras it blends between.</summary>
+    public static Template CameraRig() => new("CameraRig", root =>
+    {
+        var controller = root.AddComponent<CameraController>();
+        var main = root.CreateChild("MainCamera");
+        main.Transform.Position = new Vector3(0f, 14f, -10f);
+        main.Transform.LookAt(Vector3.Zero);
+        var camera = main.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        var brain = main.AddComponent<CameraBrain>();
+        brain.BlendTime = 1.1f;
+        main.AddComponent<AudioListener>();
+
+        controller.mainCamera = camera;
+        controller.playerCamera = VirtualCamera(root, "PlayerCamera", new Vector3(0f, 13f, -9f), priority: 10);
+        controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", new Vector3(0f, 15f, -10f), priority: 9);
+    });
+
+    /// <summary>The joystick's own canvas, under the interface so the panels' buttons win a press.</summary>
+    public static Template Joystick() => new("Joystick", root =>
+    {
+        var panel = root.AddComponent<JoyPanelController>();
+        panel.joyCanvas = UiBuilder.ScreenCanvas(root, sortOrder: 5);
+        var area = UiBuilder.Fill(root, "Area");
+        var stick = area.GameObject.AddComponent<FloatingJoystick>();
+        stick.HandleRange = 110f;
+        var ring = UiBuilder.Image(area.GameObject, "Background", UiBuilder.Center, new Vector2(260f, 260f), Vector2.Zero,
+            Palette.PanelDark.WithAlpha(0.45f), cornerRadius: 130f);
+        ring.RaycastTarget = false;
+        var knob = UiBuilder.Image(ring.GameObject, "Handle", UiBuilder.Center, new Vector2(120f, 120f), Vector2.Zero,
+            Palette.TextLight.WithAlpha(0.85f), cornerRadius: 60f);
+        knob.RaycastTarget = false;
+        ring.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        stick.Background = ring.GetComponent<UiRect>();
+        stick.Handle = knob.GetComponent<UiRect>();
+        panel.joystick = stick;
+        panel.canvasImage = ring;
+        panel.joyImage = knob;
+    });
+
+    private static VirtualCamera VirtualCamera(GameObject root, string name, Vector3 offset, int priority)
+    {
+        var camera = root.CreateChild(name).AddComponent<VirtualCamera>();
+        camera.FollowOffset = offset;
+        camera.FieldOfView = 45f;
+        camera.PositionDamping = 0.12f;
+        camera.Priority = priority;
+        return camera;
+    }
+}
