@@ -1,6 +1,7 @@
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Tweening;
 using SoundManagerCode;
 
 namespace CodeBase.CommonCode;
@@ -85,6 +86,7 @@ public sealed class GameManager : Component
     {
         IsDevMode = isDevMode;
         World.Application.KeepScreenOn = true;
+        World.GetSystem<TweenSystem>().SetCapacity(1500, 50);
     }
 
     protected override void OnEnable()

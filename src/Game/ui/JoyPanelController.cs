@@ -54,14 +54,6 @@ public sealed class JoyPanelController : Component
         UIController.ShowUIPanelAloneAction += PanelShown;
     }
 
-    protected override void Start()
-    {
-        if (joyCanvas != null)
-        {
-            joyCanvas.PlaneDistance = 1f;
-        }
-    }
-
     protected override void OnDestroy()
     {
         GameManager.LevelStartAction -= ShowOnLevelStart;
