@@ -115,6 +115,14 @@ public class FloatingJoystick : UiElement
         Clear();
     }
 
+    /// <summary>Lets go of everything at once: the stick is no longer on screen.</summary>
+    internal void Release()
+    {
+        pointerHeld = false;
+        Clear();
+        background?.GameObject.SetActive(false);
+    }
+
     /// <summary>Sets the frame's direction: a held press wins, then keys, then the gamepad.</summary>
     internal void Steer(InputState input)
     {

@@ -28,6 +28,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> worldOrder = new();
     private readonly List<Selectable> selectables = new();
     private readonly List<FloatingJoystick> joysticks = new();
+    private readonly List<FloatingJoystick> lastJoysticks = new();
     private UiElement? pressed;
     private UiElement? hovered;
     private bool pressDelivered;
@@ -115,6 +116,8 @@ public sealed class UiSystem : EngineSystem
         screenOrder.Clear();
         worldOrder.Clear();
         selectables.Clear();
+        lastJoysticks.Clear();
+        lastJoysticks.AddRange(joysticks);
         joysticks.Clear();
         var width = (float)World.Screen.Width;
         var height = (float)World.Screen.Height;
@@ -166,6 +169,14 @@ public sealed class UiSystem : EngineSystem
         {
             selectables[i].ApplyLook();
         }
+        for (var i = 0; i < lastJoysticks.Count; i++)
+        {
+            // A stick whose canvas went away must not keep steering with its last direction.
+            if (lastJoysticks[i].LayoutStamp != layoutStamp)
+            {
+                lastJoysticks[i].Release();
+            }
+        }
     }
 
     internal void Register(Canvas canvas)
@@ -186,9 +197,14 @@ public sealed class UiSystem : EngineSystem
         var handler = hit == null ? null : FindHandler(hit);
         if (pressed != null && !IsLive(pressed))
         {
-            // The pressed widget went away mid-press: it gets no release and no click.
-            pressed.IsPressed = false;
+            // The pressed widget went away mid-press: it never clicks, but one that is merely hidden hears the release now.
+            var lost = pressed;
+            lost.IsPressed = false;
             pressed = null;
+            if (pressDelivered && lost.IsActiveAndEnabled)
+            {
+                lost.SendPointerUp(position);
+            }
             pressDelivered = false;
         }
         SetHovered(handler);

@@ -204,6 +204,24 @@ public class FloatingJoystickTests
         Assert.Equal(Vector2.Zero, stick.Direction);
     }
 
+    [Fact]
+    public void StickOnADisabledCanvasStopsSteering()
+    {
+        fixture.Press(800f, 500f);
+        Drag(80f, 0f);
+        canvas.Enabled = false;
+        Drag(90f, 0f);
+        Assert.Equal((false, Vector2.Zero), (stick.IsHeld, stick.Direction));
+
+        fixture.World.Input.SetKey(Key.W, true);
+        fixture.Release(890f, 500f);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+
+        canvas.Enabled = true;
+        fixture.Pointer(new Vector2(890f, 500f), down: false);
+        Assert.Equal(new Vector2(0f, 1f), stick.Direction);
+    }
+
     private sealed class GatedJoystick : FloatingJoystick
     {
         public bool CanWork { get; set; }
