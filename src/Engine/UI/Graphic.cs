@@ -8,7 +8,7 @@ public abstract class Graphic : UiElement
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether a press on it stops there (and goes to the button or slider it belongs to).</summary>
-    public virtual bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The colour a button or toggle multiplies in for its hover, pressed or disabled look.</summary>
     internal Color Tint { get; set; } = Color.White;
