@@ -1,0 +1,8 @@
+namespace Delvehold.Engine.Physics;
+
+internal enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}
