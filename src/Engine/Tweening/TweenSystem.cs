@@ -35,6 +35,7 @@ public sealed class TweenSystem : EngineSystem
 
     public override FramePhase Phase => FramePhase.Tweens;
 
+    /// <summary>Tweens the pool holds; 0 until <see cref="SetCapacity"/> or the first tween, which takes the defaults.</summary>
     public int TweenCapacity { get; private set; }
 
     public int SequenceCapacity { get; private set; }
@@ -160,6 +161,7 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>Ends every tween and sequence keyed to <paramref name="target"/>; returns how many ended.</summary>
+    /// <remarks>Tweens inside a sequence are left to it: key the sequence with <see cref="Sequence.SetTarget"/> to end it here.</remarks>
     /// <param name="complete">Jump each to its end value and call its completion first.</param>
     public int Kill(object target, bool complete = false)
     {

@@ -106,6 +106,20 @@ public class TweenLifetimeTests
     }
 
     [Fact]
+    public void A_tween_killed_by_another_tweens_callback_does_not_move_again_in_that_frame()
+    {
+        var t = w.CreateTransform();
+        var updates = 0;
+        w.Tweens.Virtual(0f, 1f, 0.0625f, _ => { }).OnComplete(() => t.KillTweens());
+        t.TweenLocalMoveX(1f, 1f).OnUpdate(() => updates++);
+
+        w.Step(3);
+
+        Assert.Equal(0, updates);
+        Assert.Equal(0f, t.LocalPosition.X);
+    }
+
+    [Fact]
     public void The_default_handle_is_inert()
     {
         Tween none = default;
