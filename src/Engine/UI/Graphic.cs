@@ -7,6 +7,9 @@ public abstract class Graphic : UiElement
 {
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A gradient multiplied over the colour, corner by corner; null draws the plain colour.</summary>
+    public CornerColors? VertexColors { get; set; }
+
     /// <summary>Whether a press on it stops there (and goes to the button or slider it belongs to).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -50,6 +53,11 @@ public abstract class Graphic : UiElement
     {
         command.Rect = ScreenRect;
         command.Color = color;
+        if (VertexColors is { } corners)
+        {
+            command.HasCornerColors = true;
+            command.Corners = corners * color;
+        }
         command.HasClip = HasClip;
         command.Clip = Clip;
     }

@@ -17,6 +17,11 @@ public struct UiDrawCommand
     /// <summary>Straight (not premultiplied) colour; its alpha already includes every enclosing group's alpha.</summary>
     public Color Color;
 
+    /// <summary>When true, <see cref="Corners"/> replaces <see cref="Color"/>: each corner has its own colour (alpha included) and the backend blends between them.</summary>
+    public bool HasCornerColors;
+
+    public CornerColors Corners;
+
     /// <summary>For a rectangle: the picture to stretch over it, tinted by <see cref="Color"/>; null for a plain colour.</summary>
     public Texture? Texture;
 
