@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Desktop.Graphics;
+using Delvehold.Engine.Desktop.Platform;
+using Delvehold.Engine.Desktop.Scripting;
+using Raylib_cs;
+
+namespace Delvehold.Engine.Desktop;
+
+/// <summary>
+/// Owns the window and the frame. Each frame it reads the mouse, touch, keyboard and gamepad (merged with
+/// a replayed script, if any) into the world's input, steps the world by the frame time, and draws every
+/// running scene: lit opaque geometry, transparent geometry back to front, then the interface.
+/// </summary>
+/// <remarks>
+/// Losing focus or being minimised pauses the application (<see cref="World.NotifyPause"/>) and regaining
+/// it resumes. Closing the window, Ctrl+C, SIGTERM or SIGHUP end the loop; <see cref="Close"/> then tells
+/// the world it is quitting exactly once, shuts it down and closes the window, so a quit always saves.
+/// </remarks>
+public sealed class DesktopHost : IDisposable
+{
+    private const float StickDeadZone = 0.15f;
+
+    private readonly World world;
+    private readonly DesktopOptions options;
+    private readonly ConsoleCancelEventHandler cancelHandler;
+    private readonly List<PosixSignalRegistration> signals = new();
+    private readonly Stopwatch frameClock = new();
+    private readonly Stopwatch partClock = new();
+    private GpuResources? resources;
+    private SceneRenderer? sceneRenderer;
+    private GameFont? font;
+    private volatile bool quitRequested;
+    private bool opened;
+    private bool closed;
+    private bool quitNotified;
+    private bool everFocused;
+    private bool finalScreenshotTaken;
+    private string? pendingScreenshot;
+    private double scriptClock;
+
+    public DesktopHost(World world, DesktopOptions options)
+    {
+        this.world = world;
+        this.options = options;
+        cancelHandler = (_, e) =>
+        {
+            // Let the loop finish the frame and quit properly instead of dying mid-save.
+            e.Cancel = true;
+            quitRequested = true;
+        };
+    }
+
+    public World World => world;
+
+    public DesktopOptions Options => options;
+
+    /// <summary>Input replayed on top of the real devices; set before or while running.</summary>
+    public InputScriptPlayer? Script { get; set; }
+
+    public int FrameCount { get; private set; }
+
+    public FrameStatistics Statistics { get; } = new();
+
+    /// <summary>Renderers drawn in the last frame, after culling.</summary>
+    public int DrawnRenderers => sceneRenderer?.DrawnCount ?? 0;
+
+    public bool IsOpen => opened && !closed;
+
+    /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
+    public void Open()
+    {
+        if (opened)
+        {
+            return;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new DisplayUnavailableException("No display: DISPLAY is not set");
+        }
+        NativeMemoryTuning.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DisplayUnavailableException("The window could not be opened (no usable display or OpenGL 3.3 driver)");
+        }
+        opened = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        resources = new GpuResources();
+        sceneRenderer = new SceneRenderer(resources);
+        font = GameFont.Load(options.FontDirectory ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ListenForQuitSignals();
+    }
+
+    /// <summary>Opens the window if needed, runs frames until something asks to quit, and closes.</summary>
+    public void Run()
+    {
+        try
+        {
+            Open();
+            while (RunFrame())
+            {
+            }
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Runs one frame; false once the host should stop (window closed, quit asked for, frame limit reached).</summary>
+    public bool RunFrame()
+    {
+        if (!IsOpen)
+        {
+            throw new InvalidOperationException("the window is not open");
+        }
+        if (quitRequested || Raylib.WindowShouldClose())
+        {
+            return false;
+        }
+        frameClock.Restart();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var dt = FrameCount == 0 ? 0f : Raylib.GetFrameTime();
+        scriptClock += dt;
+        Script?.Advance(scriptClock, RequestScreenshot, RequestQuit);
+        world.Input.BeginFrame();
+        if (UpdatePause())
+        {
+            world.Input.ReleaseAll();
+        }
+        else
+        {
+            ReadDevices();
+        }
+
+        partClock.Restart();
+        world.Step(dt);
+        var stepMs = partClock.Elapsed.TotalMilliseconds;
+
+        var last = options.MaxFrames.HasValue && FrameCount + 1 >= options.MaxFrames.Value;
+        if (last && options.FinalScreenshotPath != null)
+        {
+            pendingScreenshot ??= options.FinalScreenshotPath;
+            finalScreenshotTaken = true;
+        }
+        partClock.Restart();
+        DrawFrame();
+        var drawMs = partClock.Elapsed.TotalMilliseconds;
+        FrameCount++;
+        Statistics.Add(frameClock.Elapsed.TotalMilliseconds, stepMs, drawMs);
+        if (last)
+        {
+            quitRequested = true;
+        }
+        return !quitRequested;
+    }
+
+    /// <summary>Ends the loop after the current frame (thread-safe: signal handlers call it).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Writes the next drawn frame to a PNG file.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>
+    /// Tells the world it is quitting (once), shuts it down, frees the GPU resources and closes the window.
+    /// A final screenshot that was asked for and not yet taken is drawn first.
+    /// </summary>
+    public void Close()
+    {
+        if (closed)
+        {
+            return;
+        }
+        closed = true;
+        Console.CancelKeyPress -= cancelHandler;
+        foreach (var registration in signals)
+        {
+            registration.Dispose();
+        }
+        signals.Clear();
+        try
+        {
+            if (opened && options.FinalScreenshotPath != null && !finalScreenshotTaken)
+            {
+                pendingScreenshot = options.FinalScreenshotPath;
+                DrawFrame();
+            }
+        }
+        finally
+        {
+            if (!quitNotified)
+            {
+                quitNotified = true;
+                world.NotifyQuit();
+            }
+            world.Shutdown();
+            if (opened)
+            {
+                font?.Dispose();
+                sceneRenderer?.Dispose();
+                resources?.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    public void Dispose() => Close();
+
+    private void ListenForQuitSignals()
+    {
+        Console.CancelKeyPress += cancelHandler;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    quitRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every platform has every signal; the window's close button still works.
+            }
+        }
+    }
+
+    /// <summary>Pauses on focus loss or minimise, resumes on their end; true while paused.</summary>
+    private bool UpdatePause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        // A window that was never focused (a virtual display has no window manager) is not "paused".
+        var paused = Raylib.IsWindowMinimized() || (everFocused && !focused);
+        if (paused != world.IsPaused)
+        {
+            world.NotifyPause(paused);
+        }
+        return paused;
+    }
+
+    private void ReadDevices()
+    {
+        var input = world.Input;
+        var script = Script;
+        var pointer = Raylib.GetMousePosition();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            pointer = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        if (script is { HasPointer: true })
+        {
+            pointer = script.PointerFraction * new Vector2(world.Screen.Width, world.Screen.Height);
+            down = script.PointerDown;
+        }
+        input.SetPointer(pointer, down);
+        input.AddScroll(Raylib.GetMouseWheelMove());
+        var keys = KeyMap.Pairs;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var (key, raylibKey) = keys[i];
+            input.SetKey(key, Raylib.IsKeyDown(raylibKey) || (script?.IsKeyDown(key) ?? false));
+        }
+        var connected = Raylib.IsGamepadAvailable(0);
+        var stick = Vector2.Zero;
+        if (connected)
+        {
+            // raylib's stick y points down; the engine's points up.
+            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() < StickDeadZone)
+            {
+                stick = Vector2.Zero;
+            }
+        }
+        if (script is { HasStick: true })
+        {
+            connected = true;
+            stick = script.Stick;
+        }
+        input.SetGamepad(connected, stick);
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        sceneRenderer!.Draw(world);
+        if (pendingScreenshot != null)
+        {
+            SaveScreenshot(pendingScreenshot);
+            pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+            if (!Raylib.ExportImage(image, path))
+            {
+                world.Log.Error($"could not write the screenshot {path}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace Delvehold.Engine.Desktop.Launch;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> reads it; <see cref="HelpText"/> lists it.</summary>
+public sealed class LaunchOptions
+{
+    public const string DefaultScene = "sandbox";
+
+    public const string HelpText = """
+        Usage: Delvehold [options]
+
+          --size WxH         window size in pixels (default 1280x720)
+          --fullscreen       start full screen (F11 switches at any time)
+          --save-dir DIR     keep saves in DIR instead of the user's data folder
+          --frames N         quit cleanly after N frames
+          --screenshot PATH  write the last frame to PATH as PNG
+          --seed N           seed of the world's random source (default 0)
+          --script FILE      replay timed input from FILE (format in README.md)
+          --scene NAME       scene to open (default sandbox)
+          --msaa             smooth edges with 4x multisampling (costs frame time)
+          --no-vsync         do not wait for the display between frames
+          -h, --help         show this text
+        """;
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public bool Fullscreen { get; private set; }
+
+    public string? SaveDirectory { get; private set; }
+
+    /// <summary>Frames to run before quitting; null runs until the player closes the window.</summary>
+    public int? Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int Seed { get; private set; }
+
+    public string? ScriptPath { get; private set; }
+
+    public string Scene { get; private set; } = DefaultScene;
+
+    public bool Msaa { get; private set; }
+
+    public bool VSync { get; private set; } = true;
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; anything unknown or malformed throws a <see cref="LaunchOptionsException"/>.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains('='))
+            {
+                inline = arg[(arg.IndexOf('=') + 1)..];
+                arg = arg[..arg.IndexOf('=')];
+            }
+            string Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new LaunchOptionsException($"{arg} needs a value");
+                }
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null)
+                {
+                    throw new LaunchOptionsException($"{arg} takes no value");
+                }
+            }
+            switch (arg)
+            {
+                case "-h":
+                case "--help":
+                    NoValue();
+                    options.ShowHelp = true;
+                    break;
+                case "--size":
+                    (options.Width, options.Height) = ParseSize(Value());
+                    break;
+                case "--fullscreen":
+                    NoValue();
+                    options.Fullscreen = true;
+                    break;
+                case "--save-dir":
+                    options.SaveDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--frames":
+                    options.Frames = ParseInt(arg, Value(), 1, int.MaxValue);
+                    break;
+                case "--screenshot":
+                    var path = NonEmpty(arg, Value());
+                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        throw new LaunchOptionsException($"--screenshot writes PNG files; '{path}' should end in .png");
+                    }
+                    options.ScreenshotPath = path;
+                    break;
+                case "--seed":
+                    options.Seed = ParseInt(arg, Value(), int.MinValue, int.MaxValue);
+                    break;
+                case "--script":
+                    options.ScriptPath = NonEmpty(arg, Value());
+                    break;
+                case "--scene":
+                    options.Scene = NonEmpty(arg, Value()).ToLowerInvariant();
+                    break;
+                case "--msaa":
+                    NoValue();
+                    options.Msaa = true;
+                    break;
+                case "--no-vsync":
+                    NoValue();
+                    options.VSync = false;
+                    break;
+                default:
+                    throw new LaunchOptionsException($"unknown option '{args[i]}' (see --help)");
+            }
+        }
+        return options;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            throw new LaunchOptionsException($"--size wants WIDTHxHEIGHT such as 1280x720, not '{text}'");
+        }
+        if (w < 320 || h < 240 || w > 16384 || h > 16384)
+        {
+            throw new LaunchOptionsException($"--size {text} is out of range: from 320x240 up to 16384x16384");
+        }
+        return (w, h);
+    }
+
+    private static int ParseInt(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        {
+            throw new LaunchOptionsException(min > 0
+                ? $"{option} wants a whole number of at least {min}, not '{text}'"
+                : $"{option} wants a whole number, not '{text}'");
+        }
+        return value;
+    }
+
+    private static string NonEmpty(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new LaunchOptionsException($"{option} needs a value") : text;
+}

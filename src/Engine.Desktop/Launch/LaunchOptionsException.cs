@@ -1,0 +1,10 @@
+namespace Delvehold.Engine.Desktop.Launch;
+
+/// <summary>A command line that cannot be run; the message says what is wrong in words for the player.</summary>
+public sealed class LaunchOptionsException : Exception
+{
+    public LaunchOptionsException(string message)
+        : base(message)
+    {
+    }
+}
