@@ -5,6 +5,8 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Desktop.Graphics;
 using Delvehold.Engine.Desktop.Platform;
 using Delvehold.Engine.Desktop.Scripting;
+using Delvehold.Engine.Rendering;
+using Delvehold.Engine.UI;
 using Raylib_cs;
 
 namespace Delvehold.Engine.Desktop;
@@ -32,6 +34,10 @@ public sealed class DesktopHost : IDisposable
     private GpuResources? resources;
     private SceneRenderer? sceneRenderer;
     private GameFont? font;
+    private UiRenderer? uiRenderer;
+    private FontTextMeasurer? textMeasurer;
+    private Camera? projectedCamera;
+    private readonly UiDrawList uiDrawList = new();
     private volatile bool quitRequested;
     private bool opened;
     private bool closed;
@@ -108,6 +114,10 @@ public sealed class DesktopHost : IDisposable
         resources = new GpuResources();
         sceneRenderer = new SceneRenderer(resources);
         font = GameFont.Load(options.FontDirectory ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        uiRenderer = new UiRenderer(resources, font);
+        textMeasurer = new FontTextMeasurer(font);
+        // Made now so that the first layout already measures with the real font.
+        world.GetSystem<UiSystem>().TextMeasurer = textMeasurer;
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ListenForQuitSignals();
     }
@@ -158,6 +168,7 @@ public sealed class DesktopHost : IDisposable
             ReadDevices();
         }
 
+        KeepInterfaceCurrent();
         partClock.Restart();
         world.Step(dt);
         var stepMs = partClock.Elapsed.TotalMilliseconds;
@@ -221,6 +232,7 @@ public sealed class DesktopHost : IDisposable
             world.Shutdown();
             if (opened)
             {
+                uiDrawList.Clear();
                 font?.Dispose();
                 sceneRenderer?.Dispose();
                 resources?.Dispose();
@@ -308,10 +320,35 @@ public sealed class DesktopHost : IDisposable
         input.SetGamepad(connected, stick);
     }
 
+    /// <summary>Keeps the interface measuring with our font and projecting world canvases through the main camera.</summary>
+    private void KeepInterfaceCurrent()
+    {
+        if (!world.TryGetSystem<UiSystem>(out var ui))
+        {
+            return;
+        }
+        if (ui.TextMeasurer != textMeasurer && textMeasurer != null && ui.TextMeasurer is HeadlessTextMeasurer)
+        {
+            ui.TextMeasurer = textMeasurer;
+        }
+        var camera = world.GetSystem<RenderSettings>().MainCamera;
+        if (camera != projectedCamera || (camera != null && ui.WorldToScreen == null))
+        {
+            projectedCamera = camera;
+            ui.ProjectThrough(camera);
+        }
+    }
+
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
         sceneRenderer!.Draw(world);
+        KeepInterfaceCurrent();
+        if (world.TryGetSystem<UiSystem>(out var ui))
+        {
+            ui.BuildDrawList(uiDrawList);
+            uiRenderer!.Draw(uiDrawList);
+        }
         if (pendingScreenshot != null)
         {
             SaveScreenshot(pendingScreenshot);
