@@ -24,21 +24,17 @@ public sealed class TweenSystem : EngineSystem
     public const int DefaultTweenCapacity = 1500;
     public const int DefaultSequenceCapacity = 50;
 
-    private readonly List<TweenCore> slots = new();
-    private readonly Stack<TweenCore> freeTweens = new();
-    private readonly Stack<TweenCore> freeSequences = new();
+    private readonly TweenPool pool = new();
     private readonly List<TweenCore> active = new();
     private int iterating;
     private int liveCount;
-    private bool warnedTweens;
-    private bool warnedSequences;
 
     public override FramePhase Phase => FramePhase.Tweens;
 
     /// <summary>Tweens the pool holds; 0 until <see cref="SetCapacity"/> or the first tween, which takes the defaults.</summary>
-    public int TweenCapacity { get; private set; }
+    public int TweenCapacity => pool.TweenCapacity;
 
-    public int SequenceCapacity { get; private set; }
+    public int SequenceCapacity => pool.SequenceCapacity;
 
     /// <summary>Tweens (sequences included, their nested tweens not) that have not yet ended.</summary>
     public int ActiveCount => liveCount;
@@ -56,8 +52,8 @@ public sealed class TweenSystem : EngineSystem
         {
             throw new ArgumentOutOfRangeException(nameof(tweens), "capacities cannot be negative");
         }
-        AddCores(Math.Max(0, tweens - TweenCapacity), isSequence: false);
-        AddCores(Math.Max(0, sequences - SequenceCapacity), isSequence: true);
+        pool.Add(Math.Max(0, tweens - TweenCapacity), isSequence: false);
+        pool.Add(Math.Max(0, sequences - SequenceCapacity), isSequence: true);
     }
 
     /// <summary>Tweens any float through a getter and setter; <paramref name="target"/> keys it for <see cref="Kill"/>.</summary>
@@ -289,15 +285,7 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>The live tween behind a handle, or null when the handle is stale or empty.</summary>
-    internal TweenCore? Resolve(int slot, int generation)
-    {
-        if ((uint)slot >= (uint)slots.Count)
-        {
-            return null;
-        }
-        var core = slots[slot];
-        return core.Generation == generation && core.IsLive ? core : null;
-    }
+    internal TweenCore? Resolve(int slot, int generation) => pool.Resolve(slot, generation);
 
     internal void KillByHandle(TweenCore core, bool complete)
     {
@@ -389,67 +377,15 @@ public sealed class TweenSystem : EngineSystem
 
     private TweenCore Take(bool isSequence)
     {
-        var pool = isSequence ? freeSequences : freeTweens;
-        if (pool.Count == 0 && iterating == 0)
+        if (!pool.HasFree(isSequence) && iterating == 0)
         {
             // Ended tweens go back to the pool only when the list is tidied; do it now rather than grow.
             Compact();
         }
-        if (pool.Count == 0)
-        {
-            Grow(isSequence);
-        }
-        var core = pool.Pop();
-        core.State = TweenState.Active;
+        var core = pool.Take(isSequence, World.Log);
         active.Add(core);
         liveCount++;
         return core;
-    }
-
-    private void Grow(bool isSequence)
-    {
-        var capacity = isSequence ? SequenceCapacity : TweenCapacity;
-        var isFirst = capacity == 0;
-        var add = isFirst ? (isSequence ? DefaultSequenceCapacity : DefaultTweenCapacity) : Math.Max(capacity, 16);
-        if (!isFirst && !(isSequence ? warnedSequences : warnedTweens))
-        {
-            var what = isSequence ? "sequences" : "tweens";
-            World.Log.Warning($"more than {capacity} {what} at once: the pool grows to {capacity + add}; raise the capacity with TweenSystem.SetCapacity at start");
-            if (isSequence)
-            {
-                warnedSequences = true;
-            }
-            else
-            {
-                warnedTweens = true;
-            }
-        }
-        AddCores(add, isSequence);
-    }
-
-    private void AddCores(int count, bool isSequence)
-    {
-        var pool = isSequence ? freeSequences : freeTweens;
-        // Pushed in reverse so the pool hands out slots in creation order.
-        var first = slots.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var core = new TweenCore(slots.Count, isSequence);
-            core.Reset();
-            slots.Add(core);
-        }
-        for (var i = slots.Count - 1; i >= first; i--)
-        {
-            pool.Push(slots[i]);
-        }
-        if (isSequence)
-        {
-            SequenceCapacity += count;
-        }
-        else
-        {
-            TweenCapacity += count;
-        }
     }
 
     /// <summary>Drops ended and nested tweens from the list, keeping the order of the rest, and pools the ended ones.</summary>
@@ -470,32 +406,10 @@ public sealed class TweenSystem : EngineSystem
             }
             else if (core.State == TweenState.Dead)
             {
-                Release(core);
+                pool.Release(core);
             }
         }
         active.RemoveRange(write, active.Count - write);
-    }
-
-    private void Release(TweenCore core)
-    {
-        if (core.IsSequence)
-        {
-            for (var i = 0; i < core.EntryCount; i++)
-            {
-                var child = core.Entries![i].Tween;
-                if (child != null)
-                {
-                    if (child.State == TweenState.Active)
-                    {
-                        child.Generation++;
-                    }
-                    child.Reset();
-                    freeTweens.Push(child);
-                }
-            }
-        }
-        core.Reset();
-        (core.IsSequence ? freeSequences : freeTweens).Push(core);
     }
 
     private void MarkDead(TweenCore core)
@@ -608,103 +522,16 @@ public sealed class TweenSystem : EngineSystem
     private void Begin(TweenCore core)
     {
         core.Started = true;
-        var t = core.Transform;
-        switch (core.Kind)
+        if (core.IsSequence)
         {
-            case TweenKind.Move:
-            case TweenKind.Jump:
-                core.From = new Vector4(t!.Position, 0f);
-                break;
-            case TweenKind.LocalMove:
-                core.From = new Vector4(t!.LocalPosition, 0f);
-                break;
-            case TweenKind.LocalMoveAxis:
-                core.From = new Vector4(Component(t!.LocalPosition, core.Axis), 0f, 0f, 0f);
-                break;
-            case TweenKind.Scale:
-                core.From = new Vector4(t!.LocalScale, 0f);
-                break;
-            case TweenKind.ScaleAxis:
-                core.From = new Vector4(Component(t!.LocalScale, core.Axis), 0f, 0f, 0f);
-                break;
-            case TweenKind.Rotate:
-            case TweenKind.LocalRotate:
-                BeginRotation(core, t!);
-                break;
-            case TweenKind.Float:
-                if (!core.FixedFrom)
-                {
-                    core.From = new Vector4(core.PassesTarget ? ((Func<object, float>)core.Getter!)(core.Target!) : ((Func<float>)core.Getter!)(), 0f, 0f, 0f);
-                }
-                break;
-            case TweenKind.Vector3:
-                core.From = new Vector4(core.PassesTarget ? ((Func<object, Vector3>)core.Getter!)(core.Target!) : ((Func<Vector3>)core.Getter!)(), 0f);
-                break;
-            case TweenKind.Color:
-                core.From = (core.PassesTarget ? ((Func<object, Color>)core.Getter!)(core.Target!) : ((Func<Color>)core.Getter!)()).ToVector4();
-                break;
-            case TweenKind.Sequence:
-                core.SequenceTime = -1f;
-                core.SequenceLoop = 0;
-                break;
-        }
-        if (core.Kind != TweenKind.Rotate && core.Kind != TweenKind.LocalRotate)
-        {
-            if (core.Relative)
-            {
-                core.To += core.From;
-            }
-            core.Change = core.To - core.From;
-        }
-        Invoke(core.OnStart);
-    }
-
-    private static void BeginRotation(TweenCore core, Transform t)
-    {
-        var local = core.Kind == TweenKind.LocalRotate;
-        var startEuler = local ? t.LocalEulerAngles : t.EulerAngles;
-        var endEuler = new Vector3(core.To.X, core.To.Y, core.To.Z) + (core.Relative ? startEuler : Vector3.Zero);
-        if (core.RotateMode == RotateMode.Beyond360)
-        {
-            core.From = new Vector4(startEuler, 0f);
-            core.To = new Vector4(endEuler, 0f);
-            core.Change = core.To - core.From;
-            return;
-        }
-        core.FromRotation = local ? t.LocalRotation : t.Rotation;
-        core.ToRotation = MathUtil.Euler(endEuler);
-        if (Quaternion.Dot(core.FromRotation, core.ToRotation) < 0f)
-        {
-            // The same orientation with the other sign: slerp would take the long way round.
-            core.ToRotation = Quaternion.Negate(core.ToRotation);
-        }
-        if (core.LoopType == LoopType.Incremental)
-        {
-            var turn = Quaternion.Normalize(core.ToRotation * Quaternion.Inverse(core.FromRotation));
-            var w = Math.Clamp(turn.W, -1f, 1f);
-            core.LoopTurnAngle = 2f * MathF.Acos(w);
-            var axis = new Vector3(turn.X, turn.Y, turn.Z);
-            core.LoopTurnAxis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
-        }
-    }
-
-    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    private static Vector3 WithComponent(Vector3 v, int axis, float value)
-    {
-        if (axis == 0)
-        {
-            v.X = value;
-        }
-        else if (axis == 1)
-        {
-            v.Y = value;
+            core.SequenceTime = -1f;
+            core.SequenceLoop = 0;
         }
         else
         {
-            v.Z = value;
+            TweenValues.Capture(core);
         }
-        return v;
+        Invoke(core.OnStart);
     }
 
     /// <summary>Draws a tween at <paramref name="time"/> seconds after its start (delay excluded).</summary>
@@ -742,111 +569,10 @@ public sealed class TweenSystem : EngineSystem
         }
         else
         {
-            Apply(core, eased, core.LoopType == LoopType.Incremental ? pass : 0);
+            TweenValues.Apply(core, eased, core.LoopType == LoopType.Incremental ? pass : 0);
         }
     }
 
-    /// <summary>Sets the animated value at eased progress <paramref name="e"/> of pass <paramref name="pass"/>.</summary>
-    private static void Apply(TweenCore core, float e, int pass)
-    {
-        var amount = pass + e;
-        var t = core.Transform;
-        switch (core.Kind)
-        {
-            case TweenKind.Move:
-                t!.Position = Xyz(core.From + core.Change * amount);
-                break;
-            case TweenKind.LocalMove:
-                t!.LocalPosition = Xyz(core.From + core.Change * amount);
-                break;
-            case TweenKind.LocalMoveAxis:
-                t!.LocalPosition = WithComponent(t.LocalPosition, core.Axis, core.From.X + core.Change.X * amount);
-                break;
-            case TweenKind.Scale:
-                t!.LocalScale = Xyz(core.From + core.Change * amount);
-                break;
-            case TweenKind.ScaleAxis:
-                t!.LocalScale = WithComponent(t.LocalScale, core.Axis, core.From.X + core.Change.X * amount);
-                break;
-            case TweenKind.Rotate:
-            case TweenKind.LocalRotate:
-                var rotation = RotationAt(core, e, pass);
-                if (core.Kind == TweenKind.Rotate)
-                {
-                    t!.Rotation = rotation;
-                }
-                else
-                {
-                    t!.LocalRotation = rotation;
-                }
-                break;
-            case TweenKind.Jump:
-                // Each hop is a parabola above the straight line, peaking at the jump height halfway through it.
-                var hop = MathUtil.Clamp01(e) * core.JumpCount;
-                var f = hop - MathF.Floor(hop);
-                var position = Xyz(core.From + core.Change * amount);
-                position.Y += 4f * core.JumpHeight * f * (1f - f);
-                t!.Position = position;
-                break;
-            case TweenKind.Float:
-                var number = core.From.X + core.Change.X * amount;
-                if (core.PassesTarget)
-                {
-                    ((Action<object, float>)core.Setter!)(core.Target!, number);
-                }
-                else
-                {
-                    ((Action<float>)core.Setter!)(number);
-                }
-                break;
-            case TweenKind.Vector3:
-                var vector = Xyz(core.From + core.Change * amount);
-                if (core.PassesTarget)
-                {
-                    ((Action<object, Vector3>)core.Setter!)(core.Target!, vector);
-                }
-                else
-                {
-                    ((Action<Vector3>)core.Setter!)(vector);
-                }
-                break;
-            case TweenKind.Color:
-                var c = core.From + core.Change * amount;
-                SetColor(core, new Color(c.X, c.Y, c.Z, c.W));
-                break;
-            case TweenKind.Gradient:
-                SetColor(core, core.Gradient!.Evaluate(e));
-                break;
-        }
-    }
-
-    private static Quaternion RotationAt(TweenCore core, float e, int pass)
-    {
-        if (core.RotateMode == RotateMode.Beyond360)
-        {
-            return MathUtil.Euler(Xyz(core.From + core.Change * (pass + e)));
-        }
-        var rotation = Quaternion.Slerp(core.FromRotation, core.ToRotation, e);
-        if (pass > 0)
-        {
-            rotation = Quaternion.CreateFromAxisAngle(core.LoopTurnAxis, core.LoopTurnAngle * pass) * rotation;
-        }
-        return rotation;
-    }
-
-    private static void SetColor(TweenCore core, Color color)
-    {
-        if (core.PassesTarget)
-        {
-            ((Action<object, Color>)core.Setter!)(core.Target!, color);
-        }
-        else
-        {
-            ((Action<Color>)core.Setter!)(color);
-        }
-    }
-
-    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
     /// <summary>
     /// Moves a sequence's playhead to <paramref name="time"/> in pass <paramref name="pass"/>. A new pass
