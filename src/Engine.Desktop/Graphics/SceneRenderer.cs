@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int viewPositionLoc;
     private readonly int uvTransformLoc;
     private readonly Texture2D white;
+    private readonly ParticleDrawer particles;
     private TransparentDraw[] transparent = new TransparentDraw[64];
     private int transparentCount;
 
@@ -56,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        particles = new ParticleDrawer(resources);
     }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
@@ -111,6 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        particles.Draw(world, camera);
         Rlgl.EnableColorBlend();
         EndCamera();
         return true;
@@ -118,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        particles.Dispose();
         Raylib.UnloadShader(shader);
         // The default material's map array belongs to raylib; its shader was ours and is gone already.
         Raylib.MemFree(material.Maps);
