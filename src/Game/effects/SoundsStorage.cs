@@ -1,0 +1,76 @@
+using CodeBase.CommonCode;
+using CodeBase.Content.Sounds;
+using Delvehold.Engine.Audio;
+
+namespace SoundManagerCode;
+
+/// <summary>
+/// The game's sound table, one entry per sound type. Read from <see cref="FileName"/>, where each entry
+/// names the synthesiser recipes of its clips; the clips are rendered once, when the table is loaded.
+/// </summary>
+public sealed class SoundsStorage
+{
+    public const string FileName = "sounds.json";
+
+    public List<SomeSound> someSounds = new();
+
+    /// <summary>The first entry for the type, or null when the table has none.</summary>
+    public SomeSound? GetConcreteSound(SoundType _soundType)
+    {
+        for (var i = 0; i < someSounds.Count; i++)
+        {
+            if (someSounds[i].soundType == _soundType)
+            {
+                return someSounds[i];
+            }
+        }
+        return null;
+    }
+
+    public void SomeSoundPlay(SoundType _soundType) => SoundManager.RaisePlaySomeSoundOnce(_soundType);
+
+    public void SomeSoundPlayContinuous(SoundType _soundType, Func<bool> _factor) =>
+        SoundManager.RaisePlaySomeSoundContinuous(_soundType, _factor);
+
+    /// <summary>
+    /// Reads the table: <c>someSounds</c> is a list of <c>{ soundType, soundVolume, audioClip: [{ recipe, seed, pitch }] }</c>.
+    /// A sound type may be listed once; every clip must name a known recipe. Equal clips are rendered once.
+    /// </summary>
+    public static SoundsStorage Load(DataReader data)
+    {
+        var storage = new SoundsStorage();
+        var rendered = new Dictionary<(string Recipe, int Seed, float Pitch), AudioClip>();
+        var entries = data.Objects(nameof(someSounds), minCount: 1);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var type = entry.Enum<SoundType>(nameof(SomeSound.soundType));
+            if (storage.GetConcreteSound(type) != null)
+            {
+                throw entry.Fail(nameof(SomeSound.soundType), $"lists {type} a second time");
+            }
+            var sound = new SomeSound
+            {
+                soundType = type,
+                soundVolume = entry.Float(nameof(SomeSound.soundVolume), 1f, 0f, 1f),
+            };
+            foreach (var clip in entry.Objects(nameof(SomeSound.audioClip), minCount: 1))
+            {
+                var recipe = clip.String("recipe");
+                if (!GameSounds.HasRecipe(recipe))
+                {
+                    throw clip.Fail("recipe", $"is '{recipe}', not one of {string.Join(", ", GameSounds.RecipeNames)}");
+                }
+                var key = (recipe, clip.Int("seed", 1, 0, int.MaxValue), clip.Float("pitch", 1f, 0.25f, 4f));
+                if (!rendered.TryGetValue(key, out var made))
+                {
+                    made = GameSounds.Render(key.Item1, key.Item2, key.Item3);
+                    rendered.Add(key, made);
+                }
+                sound.audioClip.Add(made);
+            }
+            storage.someSounds.Add(sound);
+        }
+        return storage;
+    }
+}

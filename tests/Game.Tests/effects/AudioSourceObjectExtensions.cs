@@ -1,0 +1,9 @@
+using Delvehold.Engine.Audio;
+using SoundManagerCode;
+
+namespace Delvehold.Game.Tests.effects;
+
+internal static class AudioSourceObjectExtensions
+{
+    public static bool Positional(this AudioSourceObject player) => player.GetComponent<AudioSource>()!.SpatialBlend > 0f;
+}
