@@ -12,8 +12,10 @@ namespace Delvehold.Engine.Animation;
 /// <remarks>
 /// Clip events fire at their times in every loop, in time order, including all the events a long frame passes
 /// over; none is skipped or fired twice. Events of a state fire while it is current and not leaving, or while it
-/// is the state a cross-fade is entering; once a state starts fading out it stays silent. Unknown parameter and
-/// state names are warned about once each and otherwise ignored.
+/// is the state a cross-fade is entering; once a state starts fading out it stays silent. Transitions are tested
+/// at the start of the step and at each exit time the clip passes, so a long frame can carry a clip through its
+/// exit into the next state with the time left over; a switch that takes no time happens at most once a frame.
+/// Unknown parameter and state names are warned about once each and otherwise ignored.
 /// </remarks>
 public sealed class Animator : Component
 {
@@ -189,6 +191,7 @@ public sealed class Animator : Component
         }
         var version = playVersion;
         var remaining = (double)delta;
+        var switched = false;
         for (var step = 0; step < MaxStepsPerFrame && remaining > 1e-9; step++)
         {
             if (nextState >= 0)
@@ -215,6 +218,11 @@ public sealed class Animator : Component
             var t0 = currentTime;
             var t1 = t0 + remaining * rate;
             var transition = FindTransition(t0, t1, out var at);
+            if (switched && at <= t0)
+            {
+                // One switch per frame that takes no time: conditions that send states back and forth settle next frame.
+                transition = null;
+            }
             if (transition == null)
             {
                 currentTime = t1;
@@ -231,6 +239,7 @@ public sealed class Animator : Component
             remaining -= rate > 0 ? (at - t0) / rate : 0;
             Consume(transition);
             Enter(transition.To, transition.Duration);
+            switched = true;
         }
     }
 

@@ -9,12 +9,14 @@ namespace Delvehold.Engine.Animation;
 /// gives a pose at the state's clip time, and cross-fades blend the two poses. Every part's pivot should sit at
 /// its joint (hips for the body, neck, shoulders, hips for the legs), with head, arms and legs under the body so
 /// that a fall carries them. Parts left null are not moved. The rest pose is what the parts show when the rig
-/// wakes; call <see cref="CaptureRestPose"/> after rebuilding the figure.
+/// wakes; call <see cref="CaptureRestPose"/> after rebuilding the figure. The rig owns its parts' local rotations
+/// (and the body's local position) while it is enabled.
 /// </summary>
 public sealed class ProceduralRig : Component
 {
     private RestPose rest;
     private bool hasRest;
+    private bool posed;
     private AnimatorController? speedChecked;
     private bool hasSpeedParameter;
 
@@ -75,6 +77,7 @@ public sealed class ProceduralRig : Component
             Weapon = Weapon?.LocalRotation ?? Quaternion.Identity,
         };
         hasRest = true;
+        posed = false;
     }
 
     /// <summary>Poses the parts from the animator's current state; the animation system calls this every frame after the animators.</summary>
@@ -98,7 +101,13 @@ public sealed class ProceduralRig : Component
             var blend = MathUtil.SmoothStep(0f, 1f, animator.TransitionProgress);
             pose = RigPose.Lerp(pose, RigMotions.Evaluate(next.Motion, next, swing, this), blend);
         }
+        if (posed && pose == Pose)
+        {
+            // A held pose (a corpse, a frozen game) leaves the parts alone, so their versions stay put.
+            return;
+        }
         Pose = pose;
+        posed = true;
         if (Body != null)
         {
             Body.SetLocalPositionAndRotation(rest.BodyPosition + pose.BodyOffset, rest.Body * MathUtil.Euler(pose.Body));

@@ -7,7 +7,7 @@ namespace Delvehold.Engine.Animation;
 /// degrees for each part about its own joint. With limbs hanging down, a negative x angle swings a limb forward
 /// and a positive one backward; a negative z angle moves a limb towards the figure's left.
 /// </summary>
-public struct RigPose
+public struct RigPose : IEquatable<RigPose>
 {
     public Vector3 BodyOffset;
     public Vector3 Body;
@@ -17,6 +17,18 @@ public struct RigPose
     public Vector3 LegLeft;
     public Vector3 LegRight;
     public Vector3 Weapon;
+
+    public readonly bool Equals(RigPose other) =>
+        BodyOffset == other.BodyOffset && Body == other.Body && Head == other.Head && ArmLeft == other.ArmLeft &&
+        ArmRight == other.ArmRight && LegLeft == other.LegLeft && LegRight == other.LegRight && Weapon == other.Weapon;
+
+    public override readonly bool Equals(object? obj) => obj is RigPose other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(BodyOffset, Body, Head, ArmLeft, ArmRight, LegLeft, LegRight, Weapon);
+
+    public static bool operator ==(RigPose a, RigPose b) => a.Equals(b);
+
+    public static bool operator !=(RigPose a, RigPose b) => !a.Equals(b);
 
     public static RigPose Lerp(in RigPose a, in RigPose b, float t) => new()
     {

@@ -142,6 +142,26 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void States_that_send_each_other_back_switch_once_a_frame()
+    {
+        var controller = new AnimatorController();
+        controller.AddParameter("Restless", AnimatorParameterType.Bool, 1f);
+        controller.AddState("A", new AnimationClip("a", 1f, loop: true));
+        controller.AddState("B", new AnimationClip("b", 1f, loop: true));
+        controller.AddTransition("A", "B", new AnimatorCondition("Restless", AnimatorConditionMode.If));
+        controller.AddTransition("B", "A", new AnimatorCondition("Restless", AnimatorConditionMode.If));
+        var f = new AnimatorFixture(controller);
+        var seen = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            f.Step();
+            seen.Add(f.Animator.CurrentStateInfo.Name);
+        }
+        Assert.Equal(["B", "A", "B", "A"], seen);
+        Assert.Equal(AnimatorFixture.Frame, f.Animator.CurrentStateInfo.ClipTime, 5);
+    }
+
+    [Fact]
     public void Exit_time_holds_a_one_shot_clip_until_its_end_then_leaves_with_the_leftover_time()
     {
         var controller = new AnimatorController();

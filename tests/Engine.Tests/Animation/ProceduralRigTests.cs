@@ -109,6 +109,11 @@ public class ProceduralRigTests
         Assert.True(MathF.Abs(body.Up.Y) < 0.05f, $"body up is {body.Up}");
         Assert.Equal(figure.Rig.LyingHeight, body.Position.Y, 3);
         Assert.Equal(5f, body.Position.X, 3);
+
+        // Lying still, the corpse stops touching its parts, so nothing downstream redoes work for it.
+        var version = figure.Rig.ArmLeft!.Version;
+        figure.Fixture.Step(10);
+        Assert.Equal(version, figure.Rig.ArmLeft.Version);
     }
 
     [Fact]
