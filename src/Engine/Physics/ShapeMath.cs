@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Delvehold.Engine.Physics;
 
@@ -6,6 +7,7 @@ namespace Delvehold.Engine.Physics;
 /// Overlap, contact and ray tests between world shapes. Round shapes (spheres and capsules) are a core
 /// segment plus a radius, so every test reduces to a distance between a segment and a segment or a box.
 /// </summary>
+[SkipLocalsInit]
 internal static class ShapeMath
 {
     private const float Tiny = 1e-9f;
@@ -298,9 +300,16 @@ internal static class ShapeMath
         return true;
     }
 
-    /// <summary>Separating-axis test of two oriented boxes; on overlap gives the axis of least push, oriented from b to a.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes, worked in a's frame; on overlap gives the axis of least
+    /// push, oriented from b to a, and the depth along it.
+    /// </summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
+        if (a.Rotation == Quaternion.Identity && b.Rotation == Quaternion.Identity)
+        {
+            return AlignedBoxes(a, b, out normal, out depth);
+        }
         var ma = Matrix4x4.CreateFromQuaternion(a.Rotation);
         var mb = Matrix4x4.CreateFromQuaternion(b.Rotation);
         Span<Vector3> axesA = stackalloc Vector3[3];
@@ -311,23 +320,62 @@ internal static class ShapeMath
         axesB[0] = new Vector3(mb.M11, mb.M12, mb.M13);
         axesB[1] = new Vector3(mb.M21, mb.M22, mb.M23);
         axesB[2] = new Vector3(mb.M31, mb.M32, mb.M33);
-        var offset = a.Center - b.Center;
-        normal = Vector3.UnitY;
-        depth = float.MaxValue;
+        Span<float> r = stackalloc float[9];
+        Span<float> absR = stackalloc float[9];
         for (var i = 0; i < 3; i++)
         {
-            if (!TestAxis(axesA[i], a, b, axesA, axesB, offset, 0f, ref normal, ref depth) ||
-                !TestAxis(axesB[i], a, b, axesA, axesB, offset, 0f, ref normal, ref depth))
+            for (var j = 0; j < 3; j++)
+            {
+                r[i * 3 + j] = Vector3.Dot(axesA[i], axesB[j]);
+                // The small bias keeps near-parallel edge axes from reporting a false separation.
+                absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + 1e-6f;
+            }
+        }
+        var offset = b.Center - a.Center;
+        Span<float> t = stackalloc float[3];
+        t[0] = Vector3.Dot(offset, axesA[0]);
+        t[1] = Vector3.Dot(offset, axesA[1]);
+        t[2] = Vector3.Dot(offset, axesA[2]);
+        var ea = a.HalfExtents;
+        var eb = b.HalfExtents;
+        depth = float.MaxValue;
+        normal = Vector3.UnitY;
+        for (var i = 0; i < 3; i++)
+        {
+            var rb = eb.X * absR[i * 3] + eb.Y * absR[i * 3 + 1] + eb.Z * absR[i * 3 + 2];
+            if (!Keep(ea[i] + rb - MathF.Abs(t[i]), t[i], axesA[i], 0f, ref normal, ref depth))
+            {
+                return false;
+            }
+        }
+        for (var j = 0; j < 3; j++)
+        {
+            var ra = ea.X * absR[j] + ea.Y * absR[3 + j] + ea.Z * absR[6 + j];
+            var d = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
+            if (!Keep(ra + eb[j] - MathF.Abs(d), d, axesB[j], 0f, ref normal, ref depth))
             {
                 return false;
             }
         }
         for (var i = 0; i < 3; i++)
         {
+            var i1 = (i + 1) % 3;
+            var i2 = (i + 2) % 3;
             for (var j = 0; j < 3; j++)
             {
+                var length = MathF.Sqrt(MathF.Max(0f, 1f - r[i * 3 + j] * r[i * 3 + j]));
+                if (length < 1e-3f)
+                {
+                    // Parallel edges: the face axes already decide.
+                    continue;
+                }
+                var j1 = (j + 1) % 3;
+                var j2 = (j + 2) % 3;
+                var ra = ea[i1] * absR[i2 * 3 + j] + ea[i2] * absR[i1 * 3 + j];
+                var rb = eb[j1] * absR[i * 3 + j2] + eb[j2] * absR[i * 3 + j1];
+                var d = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
                 // Edge axes must beat a face axis clearly, or resting boxes would be pushed sideways.
-                if (!TestAxis(Vector3.Cross(axesA[i], axesB[j]), a, b, axesA, axesB, offset, 1e-4f, ref normal, ref depth))
+                if (!Keep((ra + rb - MathF.Abs(d)) / length, d, Vector3.Cross(axesA[i], axesB[j]) / length, 1e-4f, ref normal, ref depth))
                 {
                     return false;
                 }
@@ -336,21 +384,9 @@ internal static class ShapeMath
         return true;
     }
 
-    private static bool TestAxis(Vector3 axis, in WorldShape a, in WorldShape b, ReadOnlySpan<Vector3> axesA, ReadOnlySpan<Vector3> axesB,
-        Vector3 offset, float preferMargin, ref Vector3 normal, ref float depth)
+    /// <summary>Keeps the axis if it pushes least; false when it separates the boxes.</summary>
+    private static bool Keep(float overlap, float towardsB, Vector3 axis, float preferMargin, ref Vector3 normal, ref float depth)
     {
-        var lengthSq = axis.LengthSquared();
-        if (lengthSq < 1e-8f)
-        {
-            return true;
-        }
-        axis /= MathF.Sqrt(lengthSq);
-        var ra = a.HalfExtents.X * MathF.Abs(Vector3.Dot(axesA[0], axis)) + a.HalfExtents.Y * MathF.Abs(Vector3.Dot(axesA[1], axis)) +
-                 a.HalfExtents.Z * MathF.Abs(Vector3.Dot(axesA[2], axis));
-        var rb = b.HalfExtents.X * MathF.Abs(Vector3.Dot(axesB[0], axis)) + b.HalfExtents.Y * MathF.Abs(Vector3.Dot(axesB[1], axis)) +
-                 b.HalfExtents.Z * MathF.Abs(Vector3.Dot(axesB[2], axis));
-        var distance = Vector3.Dot(offset, axis);
-        var overlap = ra + rb - MathF.Abs(distance);
         if (overlap < 0f)
         {
             return false;
@@ -358,7 +394,24 @@ internal static class ShapeMath
         if (overlap < depth - preferMargin)
         {
             depth = overlap;
-            normal = distance >= 0f ? axis : -axis;
+            normal = towardsB >= 0f ? -axis : axis;
+        }
+        return true;
+    }
+
+    private static bool AlignedBoxes(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
+    {
+        normal = Vector3.UnitY;
+        depth = float.MaxValue;
+        var offset = b.Center - a.Center;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = Vector3.Zero;
+            axis[i] = 1f;
+            if (!Keep(a.HalfExtents[i] + b.HalfExtents[i] - MathF.Abs(offset[i]), offset[i], axis, 0f, ref normal, ref depth))
+            {
+                return false;
+            }
         }
         return true;
     }
