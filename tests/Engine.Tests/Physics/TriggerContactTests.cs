@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Physics;
+using Delvehold.Engine.Tweening;
 
 namespace Delvehold.Engine.Tests.Physics;
 
@@ -169,6 +170,23 @@ public sealed class TriggerContactTests
 
         var lines = f.Take();
         Assert.Equal(hits ? new[] { "enemy:enter:bullet", "enemy:exit:bullet" } : Array.Empty<string>(), lines);
+    }
+
+    [Fact]
+    public void TweenedBulletHitsAnEnemyItFliesThroughBetweenFrames()
+    {
+        var f = new PhysicsFixture();
+        // Reached at z 10.05 to 10.95: the bullet stands at whole z values, never in that range.
+        var enemy = f.Capsule("enemy", new Vector3(0f, 1f, 10.5f), 0.4f, 2f);
+        var bullet = f.Sphere("bullet", new Vector3(0f, 1f, 0f), 0.05f, trigger: true);
+        f.Listen(enemy.GameObject);
+        f.Step();
+
+        // 20 units in a third of a second: one unit per frame.
+        bullet.Transform.TweenMove(new Vector3(0f, 1f, 20f), 20f / 60f).SetEase(Ease.Linear);
+        f.Step(30);
+
+        Assert.Equal(new[] { "enemy:enter:bullet", "enemy:exit:bullet" }, f.Take());
     }
 
     [Fact]
