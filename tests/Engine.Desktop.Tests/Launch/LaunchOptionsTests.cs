@@ -1,0 +1,75 @@
+using Delvehold.Engine.Desktop.Launch;
+
+namespace Delvehold.Engine.Desktop.Tests.Launch;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void No_arguments_open_the_sandbox_in_a_default_window()
+    {
+        var options = LaunchOptions.Parse(Array.Empty<string>());
+
+        Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.Equal("sandbox", options.Scene);
+        Assert.False(options.Fullscreen);
+        Assert.True(options.VSync);
+        Assert.Null(options.Frames);
+        Assert.Null(options.ScreenshotPath);
+        Assert.Null(options.SaveDirectory);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_either_spelling()
+    {
+        var options = LaunchOptions.Parse(new[]
+        {
+            "--size", "1920x1080", "--fullscreen", "--save-dir=/tmp/saves", "--frames", "120", "--screenshot", "out/last.png",
+            "--seed=-42", "--script", "play.txt", "--scene", "Sandbox", "--msaa", "--no-vsync",
+        });
+
+        Assert.Equal((1920, 1080), (options.Width, options.Height));
+        Assert.True(options.Fullscreen);
+        Assert.Equal("/tmp/saves", options.SaveDirectory);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal("out/last.png", options.ScreenshotPath);
+        Assert.Equal(-42, options.Seed);
+        Assert.Equal("play.txt", options.ScriptPath);
+        Assert.Equal("sandbox", options.Scene);
+        Assert.True(options.Msaa);
+        Assert.False(options.VSync);
+    }
+
+    [Theory]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    public void Help_is_asked_for(string arg) => Assert.True(LaunchOptions.Parse(new[] { arg }).ShowHelp);
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--size 1280", "WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", "out of range")]
+    [InlineData("--size 1280x-720", "WIDTHxHEIGHT")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --fullscreen", "--frames needs a value")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames ten", "at least 1")]
+    [InlineData("--seed 1.5", "whole number")]
+    [InlineData("--screenshot shot.jpg", "should end in .png")]
+    [InlineData("--fullscreen=yes", "takes no value")]
+    [InlineData("--save-dir=", "needs a value")]
+    public void Bad_command_lines_say_what_is_wrong(string line, string expected)
+    {
+        var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(line.Split(' ')));
+
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void The_help_lists_every_option_the_parser_knows()
+    {
+        foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--help" })
+        {
+            Assert.Contains(option, LaunchOptions.HelpText);
+        }
+    }
+}

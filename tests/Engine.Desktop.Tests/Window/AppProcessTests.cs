@@ -1,0 +1,132 @@
+using System.Diagnostics;
+
+namespace Delvehold.Engine.Desktop.Tests.Window;
+
+/// <summary>The real executable, started as a player would start it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AppProcessTests : IDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "delvehold-app-" + Guid.NewGuid().ToString("N"));
+
+    public AppProcessTests() => Directory.CreateDirectory(directory);
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+
+    [WindowFact]
+    public void The_game_runs_a_fixed_number_of_frames_and_leaves_a_screenshot()
+    {
+        var shot = Path.Combine(directory, "last.png");
+
+        var result = Run(TimeSpan.FromSeconds(60), "--frames", "30", "--screenshot", shot, "--save-dir", directory, "--no-vsync");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("30 frames", result.Output);
+        Assert.True(PngImage.Load(shot).DistinctColours() > 100);
+    }
+
+    [WindowFact]
+    public void A_script_drives_the_window_and_takes_its_screenshots()
+    {
+        var script = Path.Combine(directory, "play.txt");
+        var early = Path.Combine(directory, "early.png");
+        File.WriteAllText(script, $"""
+            0.0 pointer move 0.5 0.5
+            0.2 key down W
+            0.3 screenshot {early}
+            0.4 key up W
+            0.6 quit
+            """);
+
+        var result = Run(TimeSpan.FromSeconds(60), "--script", script, "--save-dir", directory, "--no-vsync");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(File.Exists(early), result.ToString());
+    }
+
+    [WindowFact]
+    public void Sigterm_ends_the_game_cleanly()
+    {
+        using var process = Start("--save-dir", directory, "--no-vsync");
+        // Wait until it draws: the first frames print nothing, so give the window time to come up.
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+        Assert.False(process.HasExited, "the game stopped by itself before it was sent SIGTERM");
+
+        using (var kill = Process.Start("kill", $"-TERM {process.Id}"))
+        {
+            kill.WaitForExit();
+        }
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on SIGTERM");
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("frames", process.StandardOutput.ReadToEnd());
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--wat")]
+    [InlineData("--scene", "moon")]
+    public void Bad_options_exit_with_2_and_a_message(params string[] args)
+    {
+        var result = Run(TimeSpan.FromSeconds(30), args);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--help", result.Error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_how_to_get_one()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var result = Run(TimeSpan.FromSeconds(30), environment: ("DISPLAY", null), args: new[] { "--frames", "1" });
+
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.Contains("xvfb-run -a", result.Error);
+    }
+
+    private static Process Start(params string[] args) => Start(null, args);
+
+    private static Process Start((string Name, string? Value)? environment, string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Delvehold.dll"));
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        if (environment is { } variable)
+        {
+            info.Environment[variable.Name] = variable.Value;
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        return Process.Start(info)!;
+    }
+
+    private static RunResult Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    private static RunResult Run(TimeSpan timeout, (string, string?)? environment, string[] args)
+    {
+        using var process = Start(environment, args);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Delvehold {string.Join(' ', args)} did not finish in {timeout}");
+        }
+        return new RunResult(process.ExitCode, output.Result, error.Result);
+    }
+
+    private sealed record RunResult(int ExitCode, string Output, string Error)
+    {
+        public override string ToString() => $"exit {ExitCode}\n{Output}\n{Error}";
+    }
+}
