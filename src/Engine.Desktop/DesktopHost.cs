@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Delvehold.Engine.Audio;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Desktop.Audio;
 using Delvehold.Engine.Desktop.Graphics;
 using Delvehold.Engine.Desktop.Platform;
 using Delvehold.Engine.Desktop.Scripting;
@@ -36,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private GameFont? font;
     private UiRenderer? uiRenderer;
     private FontTextMeasurer? textMeasurer;
+    private RaylibAudioOutput? audio;
     private Camera? projectedCamera;
     private readonly UiDrawList uiDrawList = new();
     private volatile bool quitRequested;
@@ -119,6 +122,9 @@ public sealed class DesktopHost : IDisposable
         // Made now so that the first layout already measures with the real font.
         world.GetSystem<UiSystem>().TextMeasurer = textMeasurer;
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        audio = new RaylibAudioOutput(world.Log);
+        audio.Open();
+        world.GetSystem<AudioSystem>().Output = audio;
         ListenForQuitSignals();
     }
 
@@ -171,6 +177,7 @@ public sealed class DesktopHost : IDisposable
         KeepInterfaceCurrent();
         partClock.Restart();
         world.Step(dt);
+        audio?.Update();
         var stepMs = partClock.Elapsed.TotalMilliseconds;
 
         var last = options.MaxFrames.HasValue && FrameCount + 1 >= options.MaxFrames.Value;
@@ -230,6 +237,7 @@ public sealed class DesktopHost : IDisposable
                 world.NotifyQuit();
             }
             world.Shutdown();
+            audio?.Dispose();
             if (opened)
             {
                 uiDrawList.Clear();
