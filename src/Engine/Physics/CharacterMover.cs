@@ -83,7 +83,7 @@ public sealed class CharacterMover : Collider
         {
             return CollisionFlags.None;
         }
-        var physics = World.GetSystem<PhysicsWorld>();
+        var physics = Physics;
         var shape = CurrentShape;
         var start = Transform.Position;
         var reach = new Vector3(GroundProbe + 0.05f);
@@ -177,12 +177,12 @@ public sealed class CharacterMover : Collider
 
     protected override void Awake()
     {
-        World.GetSystem<PhysicsWorld>().BodyEpoch++;
+        Physics.BodyEpoch++;
     }
 
     protected override void OnDestroy()
     {
-        World.GetSystem<PhysicsWorld>().BodyEpoch++;
+        Physics.BodyEpoch++;
     }
 
     /// <summary>Lifts the mover onto a ledge no higher than the step offset when there is room on top.</summary>

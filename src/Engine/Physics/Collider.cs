@@ -71,6 +71,9 @@ public abstract class Collider : Component
 
     internal bool IsRegistered => RegistryIndex >= 0;
 
+    /// <summary>The physics of the collider's world, looked up once.</summary>
+    internal PhysicsWorld Physics => physics ??= World.GetSystem<PhysicsWorld>();
+
     /// <summary>Whether the collider still counts for new contacts: registered and not on its way out.</summary>
     internal bool IsLive => RegistryIndex >= 0 && !IsDestroyed && !GameObject.IsDestroyed;
 
@@ -80,7 +83,7 @@ public abstract class Collider : Component
         get
         {
             var version = Transform.Version;
-            var epoch = physics?.BodyEpoch ?? World.GetSystem<PhysicsWorld>().BodyEpoch;
+            var epoch = Physics.BodyEpoch;
             if (version != bodyTransformVersion || epoch != bodyEpoch)
             {
                 body = FindBody();
@@ -133,8 +136,7 @@ public abstract class Collider : Component
 
     protected override void OnEnable()
     {
-        physics = World.GetSystem<PhysicsWorld>();
-        physics.Register(this);
+        Physics.Register(this);
     }
 
     protected override void OnDisable() => physics?.Unregister(this);
