@@ -21,6 +21,7 @@ public static class PlayableSceneSetup
         installer.particlePool = services.CreateChild("ParticlePool").AddComponent<ParticlePool>();
         installer.targetStorage = services.CreateChild("TargetStorage").AddComponent<TargetStorage>();
         installer.bulletPool = services.CreateChild("BulletPool").AddComponent<BulletPool>();
+        installer.bulletPool.bulletPrefab = BulletTemplate.Create();
         installer.resourcesPool = services.CreateChild("ResourcesPool").AddComponent<ResourcesPool>();
         installer.infoSplashPool = services.CreateChild("InfoSplashPool").AddComponent<World.InfoSplashPool>();
         var spawn = scene.CreateObject("HeroSpawn");

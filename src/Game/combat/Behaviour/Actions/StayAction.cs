@@ -1,0 +1,6 @@
+namespace CodeBase.Behaviour.Actions;
+
+public sealed class StayAction : BehaviourAction
+{
+    public override void Act(IHaveBehaviour _controller) => _controller.Stop();
+}
