@@ -39,6 +39,8 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? uiRenderer;
     private FontTextMeasurer? textMeasurer;
     private RaylibAudioOutput? audio;
+    private readonly Action<string> screenshotRequest;
+    private readonly Action quitRequest;
     private Camera? projectedCamera;
     private readonly UiDrawList uiDrawList = new();
     private volatile bool quitRequested;
@@ -60,6 +62,9 @@ public sealed class DesktopHost : IDisposable
             e.Cancel = true;
             quitRequested = true;
         };
+        // Made once: handing the methods over each frame would make two delegates a frame.
+        screenshotRequest = RequestScreenshot;
+        quitRequest = RequestQuit;
     }
 
     public World World => world;
@@ -163,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var dt = FrameCount == 0 ? 0f : Raylib.GetFrameTime();
         scriptClock += dt;
-        Script?.Advance(scriptClock, RequestScreenshot, RequestQuit);
+        Script?.Advance(scriptClock, screenshotRequest, quitRequest);
         world.Input.BeginFrame();
         if (UpdatePause())
         {

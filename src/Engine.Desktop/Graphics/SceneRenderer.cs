@@ -80,6 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         transparentCount = 0;
         var eye = camera.Transform.Position;
+        var view = camera.ViewMatrix;
         var renderers = settings.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -89,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var bounds = renderer.WorldBounds;
-            if (!camera.MayBeVisible(bounds))
+            if (!camera.MayBeVisible(bounds, view))
             {
                 continue;
             }

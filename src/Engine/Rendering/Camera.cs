@@ -81,9 +81,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a world box may be seen at all (a cheap test against the view's side planes).</summary>
-    public bool MayBeVisible(Bounds bounds)
+    public bool MayBeVisible(Bounds bounds) => MayBeVisible(bounds, ViewMatrix);
+
+    /// <summary>The same test with this frame's <see cref="ViewMatrix"/> worked out once by the caller.</summary>
+    public bool MayBeVisible(Bounds bounds, in Matrix4x4 view)
     {
-        var view = ViewMatrix;
         var centre = Vector3.Transform(bounds.Center, view);
         var radius = bounds.Extents.Length();
         if (centre.Z + radius < NearClip || centre.Z - radius > FarClip)
