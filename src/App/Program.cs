@@ -1,4 +1,9 @@
+using System.Reflection;
+using CodeBase.CommonCode;
+using CodeBase.Content;
+using CodeBase.Content.Scenes;
 using CodeBase.Content.Scenes.Sandbox;
+using CodeBase.Effects;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Desktop;
 using Delvehold.Engine.Desktop.Launch;
@@ -15,11 +20,15 @@ public static class Program
     private const int ExitFailed = 1;
     private const int ExitBadArguments = 2;
 
-    /// <summary>The scenes the command line can open, by the name it uses.</summary>
+    private const string GameScene = "game";
+
+    /// <summary>The scenes the command line can open besides the game itself, by the name it uses.</summary>
     private static readonly Dictionary<string, (string SceneName, Action<Scene> Build)> Scenes = new()
     {
         ["sandbox"] = (SandboxScene.Name, SandboxScene.Build),
     };
+
+    private static IEnumerable<string> SceneNames => Scenes.Keys.Prepend(GameScene);
 
     public static int Main(string[] args)
     {
@@ -31,12 +40,12 @@ public static class Program
             if (options.ShowHelp)
             {
                 Console.WriteLine(LaunchOptions.HelpText);
-                Console.WriteLine($"Scenes: {string.Join(", ", Scenes.Keys)}");
+                Console.WriteLine($"Scenes: {string.Join(", ", SceneNames)}");
                 return ExitOk;
             }
-            if (!Scenes.ContainsKey(options.Scene))
+            if (options.Scene != GameScene && !Scenes.ContainsKey(options.Scene))
             {
-                throw new LaunchOptionsException($"there is no scene '{options.Scene}'; known scenes: {string.Join(", ", Scenes.Keys)}");
+                throw new LaunchOptionsException($"there is no scene '{options.Scene}'; known scenes: {string.Join(", ", SceneNames)}");
             }
             if (options.ScriptPath != null)
             {
@@ -51,13 +60,40 @@ public static class Program
         }
 
         var world = new World(options.Seed);
+        world.Application.Version = ApplicationVersion();
         var saveDirectory = SaveLocation.Resolve(options.SaveDirectory);
-        world.GetSystem<ProjectContext>().Container.RegisterInstance(KeyValueStore.Open(saveDirectory, world.Log));
+        var store = KeyValueStore.Open(saveDirectory, world.Log);
 
-        var (sceneName, build) = Scenes[options.Scene];
-        var scenes = world.GetSystem<SceneManager>();
-        scenes.Register(sceneName, build);
-        scenes.LoadSceneAsync(sceneName);
+        if (options.Scene == GameScene)
+        {
+            GameContent content;
+            try
+            {
+                content = GameContent.Load(GameContent.DefaultDataDirectory, store, world.Log);
+            }
+            catch (DataException e)
+            {
+                Console.Error.WriteLine($"Delvehold cannot start: the game data is broken. {e.Message}");
+                return ExitFailed;
+            }
+            GameScenes.Launch(world, content);
+        }
+        else
+        {
+            world.GetSystem<ProjectContext>().Container.RegisterInstance(store);
+            var (sceneName, build) = Scenes[options.Scene];
+            var scenes = world.GetSystem<SceneManager>();
+            scenes.Register(sceneName, build);
+            scenes.LoadSceneAsync(sceneName);
+        }
+        world.Application.KeepScreenOnChanged += keepOn =>
+        {
+            // The window toolkit has no way to hold the screen saver off; say so once instead of pretending.
+            if (keepOn)
+            {
+                world.Log.Info("The screen saver follows the desktop's own settings while Delvehold runs.");
+            }
+        };
 
         var host = new DesktopHost(world, new DesktopOptions
         {
@@ -73,6 +109,7 @@ public static class Program
         {
             host.Script = new InputScriptPlayer(script);
         }
+        VibrationController.Device = host.Vibrate;
         try
         {
             host.Run();
@@ -84,5 +121,13 @@ public static class Program
         }
         Console.WriteLine($"Delvehold: {host.Statistics}");
         return ExitOk;
+    }
+
+    /// <summary>The version players see: the assembly's informational version without the source hash.</summary>
+    private static string ApplicationVersion()
+    {
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        var plus = version.IndexOf('+');
+        return plus < 0 ? version : version[..plus];
     }
 }

@@ -206,6 +206,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Ends the loop after the current frame (thread-safe: signal handlers call it).</summary>
     public void RequestQuit() => quitRequested = true;
 
+    /// <summary>A short rumble of the first gamepad, the desktop's stand-in for a phone's vibration; nothing without a gamepad.</summary>
+    public void Vibrate(long milliseconds)
+    {
+        if (!IsOpen || milliseconds <= 0 || !Raylib.IsGamepadAvailable(0))
+        {
+            return;
+        }
+        Raylib.SetGamepadVibration(0, 0.5f, 0.5f, milliseconds / 1000f);
+    }
+
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 

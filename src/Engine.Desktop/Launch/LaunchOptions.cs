@@ -5,7 +5,7 @@ namespace Delvehold.Engine.Desktop.Launch;
 /// <summary>What the command line asked for. <see cref="Parse"/> reads it; <see cref="HelpText"/> lists it.</summary>
 public sealed class LaunchOptions
 {
-    public const string DefaultScene = "sandbox";
+    public const string DefaultScene = "game";
 
     public const string HelpText = """
         Usage: Delvehold [options]
@@ -17,7 +17,7 @@ public sealed class LaunchOptions
           --screenshot PATH  write the last frame to PATH as PNG
           --seed N           seed of the world's random source (default 0)
           --script FILE      replay timed input from FILE (format in README.md)
-          --scene NAME       scene to open (default sandbox)
+          --scene NAME       what to open: game (default) or sandbox
           --msaa             smooth edges with 4x multisampling (costs frame time)
           --no-vsync         do not wait for the display between frames
           -h, --help         show this text

@@ -5,12 +5,12 @@ namespace Delvehold.Engine.Desktop.Tests.Launch;
 public class LaunchOptionsTests
 {
     [Fact]
-    public void No_arguments_open_the_sandbox_in_a_default_window()
+    public void No_arguments_open_the_game_in_a_default_window()
     {
         var options = LaunchOptions.Parse(Array.Empty<string>());
 
         Assert.Equal((1280, 720), (options.Width, options.Height));
-        Assert.Equal("sandbox", options.Scene);
+        Assert.Equal("game", options.Scene);
         Assert.False(options.Fullscreen);
         Assert.True(options.VSync);
         Assert.Null(options.Frames);

@@ -44,11 +44,11 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [WindowFact]
-    public void Sigterm_ends_the_game_cleanly()
+    public void Sigterm_in_the_middle_of_play_ends_the_game_cleanly_with_the_record_saved()
     {
         using var process = Start("--save-dir", directory, "--no-vsync");
-        // Wait until it draws: the first frames print nothing, so give the window time to come up.
-        Thread.Sleep(TimeSpan.FromSeconds(3));
+        // Past the loading panel and into the base: the first frames print nothing, so give it time.
+        Thread.Sleep(TimeSpan.FromSeconds(7));
         Assert.False(process.HasExited, "the game stopped by itself before it was sent SIGTERM");
 
         using (var kill = Process.Start("kill", $"-TERM {process.Id}"))
@@ -59,6 +59,9 @@ public sealed class AppProcessTests : IDisposable
 
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("frames", process.StandardOutput.ReadToEnd());
+        var store = File.ReadAllText(Path.Combine(directory, "store.json"));
+        Assert.Contains("_playerSave", store);
+        Assert.Contains("CurrentLevel", store);
     }
 
     [Theory]

@@ -13,8 +13,8 @@ public static class DungeonScene
     public static void Build(Scene scene, GameContent content)
     {
         PlayableSceneSetup.AddServices<DungeonInstaller>(scene, new Vector3(0f, 0f, -12f), 0f);
-        PlayableSceneSetup.AddSun(scene, Color.FromHex("#C9D6FF"), 0.75f);
-        scene.World.GetSystem<RenderSettings>().AmbientColor = Color.FromHex("#5A6378");
+        PlayableSceneSetup.AddSun(scene, Color.FromHex("#C9D6FF"), 0.6f);
+        scene.World.GetSystem<RenderSettings>().AmbientColor = new Color(0.3f, 0.33f, 0.42f);
         scene.World.GetSystem<RenderSettings>().BackgroundColor = Color.FromHex("#141922");
 
         var hall = scene.CreateObject("Hall");

@@ -13,8 +13,8 @@ public static class PlayerBaseScene
     public static void Build(Scene scene, GameContent content)
     {
         PlayableSceneSetup.AddServices<PlayerBaseInstaller>(scene, new Vector3(0f, 0f, -4f), 0f);
-        PlayableSceneSetup.AddSun(scene, Color.FromHex("#FFF4E0"), 1.05f);
-        scene.World.GetSystem<RenderSettings>().AmbientColor = Color.FromHex("#8C96A8");
+        PlayableSceneSetup.AddSun(scene, Color.FromHex("#FFF4E0"), 0.8f);
+        scene.World.GetSystem<RenderSettings>().AmbientColor = new Color(0.4f, 0.43f, 0.52f);
         scene.World.GetSystem<RenderSettings>().BackgroundColor = Color.FromHex("#9FD3F0");
 
         var ground = scene.CreateObject("Ground");
@@ -29,6 +29,7 @@ public static class PlayerBaseScene
             tree.Transform.Position = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             Shapes.Cylinder(tree, "Trunk", new Vector3(0f, 0.7f, 0f), 0.45f, 1.4f, Palette.WoodDark);
             Shapes.Add(tree, "Crown", PrimitiveShape.Cone, new Vector3(0f, 2.4f, 0f), new Vector3(2.2f, 2.8f, 2.2f), Palette.GrassDark);
+            Shapes.BlobShadow(tree, 1.1f);
         }
         House(scene, "Workshop", new Vector3(-8f, 0f, 8f), 4f);
         House(scene, "Barracks", new Vector3(8f, 0f, 8f), 4.5f);
@@ -46,6 +47,7 @@ public static class PlayerBaseScene
         house.Transform.Position = position;
         Shapes.Box(house, "Walls", new Vector3(0f, size * 0.4f, 0f), new Vector3(size, size * 0.8f, size * 0.8f), Palette.Stone);
         Shapes.Add(house, "Roof", PrimitiveShape.Cone, new Vector3(0f, size * 0.8f + size * 0.3f, 0f), new Vector3(size * 1.25f, size * 0.6f, size * 1.1f), Palette.Roof, new Vector3(0f, 45f, 0f));
+        Shapes.BlobShadow(house, size * 0.75f);
         Shapes.Box(house, "Door", new Vector3(0f, size * 0.2f, -size * 0.4f - 0.02f), new Vector3(size * 0.22f, size * 0.4f, 0.06f), Palette.WoodDark);
     }
 }

@@ -30,13 +30,13 @@ public static class ServiceTemplates
         main.Transform.Position = new Vector3(0f, 14f, -10f);
         main.Transform.LookAt(Vector3.Zero);
         var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 45f;
+        camera.FieldOfView = 50f;
         var brain = main.AddComponent<CameraBrain>();
         brain.BlendTime = 1.1f;
         main.AddComponent<AudioListener>();
 
         controller.mainCamera = camera;
-        controller.playerCamera = VirtualCamera(root, "PlayerCamera", new Vector3(0f, 13f, -9f), priority: 10);
+        controller.playerCamera = VirtualCamera(root, "PlayerCamera", new Vector3(0f, 11f, -9.5f), priority: 10);
         controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", new Vector3(0f, 15f, -10f), priority: 9);
     });
 
@@ -66,7 +66,7 @@ public static class ServiceTemplates
     {
         var camera = root.CreateChild(name).AddComponent<VirtualCamera>();
         camera.FollowOffset = offset;
-        camera.FieldOfView = 45f;
+        camera.FieldOfView = 50f;
         camera.PositionDamping = 0.12f;
         camera.Priority = priority;
         return camera;

@@ -45,6 +45,19 @@ public static class Shapes
         return child.AddComponent<MeshRenderer>().Set(Primitives.Get(shape), MaterialFor(color, glow: glow));
     }
 
+    /// <summary>A soft dark disc on the ground under an object, so it stands on the floor instead of floating.</summary>
+    public static MeshRenderer BlobShadow(GameObject parent, float radius)
+    {
+        var blob = parent.CreateChild("Shadow");
+        blob.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        blob.Transform.LocalScale = new Vector3(radius * 2f, 0.01f, radius * 2f);
+        var renderer = blob.AddComponent<MeshRenderer>().Set(Primitives.Get(PrimitiveShape.Cylinder), ShadowMaterial);
+        renderer.CastShadows = false;
+        return renderer;
+    }
+
+    private static readonly Material ShadowMaterial = new("Blob shadow", new Color(0.05f, 0.04f, 0.1f, 0.28f), lit: false) { Transparent = true };
+
     public static MeshRenderer Box(GameObject parent, string name, Vector3 localPosition, Vector3 size, Color color, float yaw = 0f) =>
         Add(parent, name, PrimitiveShape.Box, localPosition, size, color, new Vector3(0f, yaw, 0f));
 
