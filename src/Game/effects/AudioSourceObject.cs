@@ -19,7 +19,7 @@ public sealed class AudioSourceObject : Component
 
     private AudioSource? audioSource;
     private RoutineHandle releaseRoutine;
-    private WaitForSecondsRealtime? pollWait;
+    private ReleaseWhenEnded? release;
 
     public SoundType SourceSoundType { get; private set; }
 
@@ -52,7 +52,8 @@ public sealed class AudioSourceObject : Component
         StopRoutine(releaseRoutine);
         if (!_isLoop)
         {
-            releaseRoutine = StartRoutine(ReleaseWhenEnded(source));
+            release ??= new ReleaseWhenEnded(this);
+            releaseRoutine = StartRoutine(release);
         }
     }
 
@@ -67,17 +68,32 @@ public sealed class AudioSourceObject : Component
         IsBusy = false;
     }
 
-    private IEnumerator ReleaseWhenEnded(AudioSource source)
+    /// <summary>
+    /// The release check as a reusable routine body: a player plays thousands of one-shots, and each
+    /// start must not leave garbage behind.
+    /// </summary>
+    private sealed class ReleaseWhenEnded(AudioSourceObject player) : IEnumerator
     {
-        pollWait ??= new WaitForSecondsRealtime(0f);
-        while (!IsDestroyed && source.IsPlaying)
+        private readonly WaitForSecondsRealtime wait = new(0f);
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            pollWait.Seconds = dellayToCheskSoundMs / 1000f;
-            yield return pollWait;
+            if (!player.IsDestroyed && player.audioSource is { IsPlaying: true })
+            {
+                wait.Seconds = player.dellayToCheskSoundMs / 1000f;
+                Current = wait;
+                return true;
+            }
+            Current = null;
+            if (!player.IsDestroyed)
+            {
+                player.StopSound();
+            }
+            return false;
         }
-        if (!IsDestroyed)
-        {
-            StopSound();
-        }
+
+        public void Reset() => Current = null;
     }
 }

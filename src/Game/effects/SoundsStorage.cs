@@ -34,26 +34,27 @@ public sealed class SoundsStorage
 
     /// <summary>
     /// Reads the table: <c>someSounds</c> is a list of <c>{ soundType, soundVolume, audioClip: [{ recipe, seed, pitch }] }</c>.
-    /// A sound type may be listed once; every clip must name a known recipe. Equal clips are rendered once.
+    /// A sound type may be listed once; every clip must name a known recipe. The whole table is checked
+    /// before anything is rendered; equal clips are rendered once, different ones side by side.
     /// </summary>
     public static SoundsStorage Load(DataReader data)
     {
         var storage = new SoundsStorage();
-        var rendered = new Dictionary<(string Recipe, int Seed, float Pitch), AudioClip>();
-        var entries = data.Objects(nameof(someSounds), minCount: 1);
-        for (var i = 0; i < entries.Count; i++)
+        var recipes = new List<List<(string Recipe, int Seed, float Pitch)>>();
+        var distinct = new Dictionary<(string Recipe, int Seed, float Pitch), int>();
+        foreach (var entry in data.Objects(nameof(someSounds), minCount: 1))
         {
-            var entry = entries[i];
             var type = entry.Enum<SoundType>(nameof(SomeSound.soundType));
             if (storage.GetConcreteSound(type) != null)
             {
                 throw entry.Fail(nameof(SomeSound.soundType), $"lists {type} a second time");
             }
-            var sound = new SomeSound
+            storage.someSounds.Add(new SomeSound
             {
                 soundType = type,
                 soundVolume = entry.Float(nameof(SomeSound.soundVolume), 1f, 0f, 1f),
-            };
+            });
+            var clips = new List<(string Recipe, int Seed, float Pitch)>();
             foreach (var clip in entry.Objects(nameof(SomeSound.audioClip), minCount: 1))
             {
                 var recipe = clip.String("recipe");
@@ -62,14 +63,24 @@ public sealed class SoundsStorage
                     throw clip.Fail("recipe", $"is '{recipe}', not one of {string.Join(", ", GameSounds.RecipeNames)}");
                 }
                 var key = (recipe, clip.Int("seed", 1, 0, int.MaxValue), clip.Float("pitch", 1f, 0.25f, 4f));
-                if (!rendered.TryGetValue(key, out var made))
-                {
-                    made = GameSounds.Render(key.Item1, key.Item2, key.Item3);
-                    rendered.Add(key, made);
-                }
-                sound.audioClip.Add(made);
+                distinct.TryAdd(key, distinct.Count);
+                clips.Add(key);
             }
-            storage.someSounds.Add(sound);
+            recipes.Add(clips);
+        }
+        var keys = new (string Recipe, int Seed, float Pitch)[distinct.Count];
+        foreach (var (key, index) in distinct)
+        {
+            keys[index] = key;
+        }
+        var rendered = new AudioClip[keys.Length];
+        Parallel.For(0, keys.Length, i => rendered[i] = GameSounds.Render(keys[i].Recipe, keys[i].Seed, keys[i].Pitch));
+        for (var i = 0; i < recipes.Count; i++)
+        {
+            foreach (var key in recipes[i])
+            {
+                storage.someSounds[i].audioClip.Add(rendered[distinct[key]]);
+            }
         }
         return storage;
     }

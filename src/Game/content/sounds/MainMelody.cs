@@ -59,18 +59,38 @@ internal static class MainMelody
         BuildUp = 512,
     }
 
-    public static float LoopSeconds => 4 * 8 * Bar;
+    private const int SectionBars = 8;
+    private const float SectionSeconds = SectionBars * Bar;
 
+    /// <summary>How long a section's last notes and echoes ring into the next.</summary>
+    private const float RingSeconds = 2.5f;
+
+    private static readonly (int[] Chords, string Tune, Parts Parts)[] Sections =
+    [
+        (Theme, ThemeTune, Parts.Pad | Parts.Bass | Parts.Kick | Parts.Hats),
+        (Answer, AnswerTune, Parts.Arpeggio | Parts.BassPulse | Parts.Kick | Parts.Snare | Parts.Hats | Parts.Doubling),
+        (Theme, ThemeAgainTune, Parts.Pad | Parts.Arpeggio | Parts.Bass | Parts.Kick | Parts.Snare | Parts.Hats | Parts.Doubling),
+        (Bridge, BridgeTune, Parts.Pad | Parts.BassLong | Parts.BuildUp),
+    ];
+
+    public static float LoopSeconds => Sections.Length * SectionSeconds;
+
+    /// <summary>
+    /// Renders the sections side by side on the thread pool, each with its own echo, and lays them end
+    /// to end; the echo is linear, so this sounds exactly like echoing the whole, at a quarter of the wait.
+    /// </summary>
     public static AudioClip Render(int seed, float pitch)
     {
-        var s = new SoundSynth(LoopSeconds + 2f, SampleRate, seed);
-        var bar = 0;
-        bar = Section(s, bar, Theme, ThemeTune, Parts.Pad | Parts.Bass | Parts.Kick | Parts.Hats, pitch);
-        bar = Section(s, bar, Answer, AnswerTune, Parts.Arpeggio | Parts.BassPulse | Parts.Kick | Parts.Snare | Parts.Hats | Parts.Doubling, pitch);
-        bar = Section(s, bar, Theme, ThemeAgainTune, Parts.Pad | Parts.Arpeggio | Parts.Bass | Parts.Kick | Parts.Snare | Parts.Hats | Parts.Doubling, pitch);
-        Section(s, bar, Bridge, BridgeTune, Parts.Pad | Parts.BassLong | Parts.BuildUp, pitch);
-        s.Echo(Beat * 0.75f, 0.18f);
-        return SynthMoves.FoldIntoLoop(s.ToClip("melody"), LoopSeconds, 0.6f, "melody");
+        var parts = new (AudioClip Clip, float Start)[Sections.Length];
+        Parallel.For(0, Sections.Length, i =>
+        {
+            var (chords, tune, arrangement) = Sections[i];
+            var s = new SoundSynth(SectionSeconds + RingSeconds, SampleRate, seed + i);
+            Section(s, chords, tune, arrangement, pitch);
+            s.Echo(Beat * 0.75f, 0.18f);
+            parts[i] = (s.ToClip("melody"), i * SectionSeconds);
+        });
+        return SynthMoves.FoldIntoLoop("melody", LoopSeconds, 0.6f, parts);
     }
 
     /// <summary>The MIDI note of a scale degree counted from F4 (7 = F5, -7 = F3).</summary>
@@ -97,11 +117,11 @@ internal static class MainMelody
 
     private static float Hz(int midi, float pitch) => SoundSynth.NoteFrequency(midi) * pitch;
 
-    private static int Section(SoundSynth s, int firstBar, int[] chords, string tune, Parts parts, float pitch)
+    private static void Section(SoundSynth s, int[] chords, string tune, Parts parts, float pitch)
     {
         for (var i = 0; i < chords.Length; i++)
         {
-            var start = (firstBar + i) * Bar;
+            var start = i * Bar;
             var root = chords[i];
             if ((parts & Parts.Pad) != 0)
             {
@@ -117,8 +137,7 @@ internal static class MainMelody
             Bass(s, start, root, parts, pitch);
             Drums(s, start, i, parts);
         }
-        TuneNotes(s, firstBar, tune, parts, pitch);
-        return firstBar + chords.Length;
+        TuneNotes(s, tune, parts, pitch);
     }
 
     private static void Arpeggio(SoundSynth s, float start, int root, float pitch)
@@ -192,12 +211,16 @@ internal static class MainMelody
         }
     }
 
-    private static void TuneNotes(SoundSynth s, int firstBar, string tune, Parts parts, float pitch)
+    private static void TuneNotes(SoundSynth s, string tune, Parts parts, float pitch)
     {
         var bars = tune.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (bars.Length != SectionBars)
+        {
+            throw new InvalidOperationException($"melody section \"{tune}\" has {bars.Length} bars, not {SectionBars}");
+        }
         for (var b = 0; b < bars.Length; b++)
         {
-            var t = (firstBar + b) * Bar;
+            var t = b * Bar;
             var beats = 0f;
             foreach (var token in bars[b].Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
@@ -219,7 +242,7 @@ internal static class MainMelody
             }
             if (MathF.Abs(beats - BeatsPerBar) > 1e-3f)
             {
-                throw new InvalidOperationException($"melody bar {firstBar + b + 1} lasts {beats} beats, not {BeatsPerBar}");
+                throw new InvalidOperationException($"melody bar {b + 1} of \"{tune}\" lasts {beats} beats, not {BeatsPerBar}");
             }
         }
     }

@@ -62,17 +62,23 @@ internal static class SynthMoves
     }
 
     /// <summary>
-    /// Wraps whatever rang on past <paramref name="loopSeconds"/> back onto the start and scales the
-    /// result to <paramref name="peak"/>, so the clip repeats without a seam or a fade.
+    /// Lays the parts into one loop of <paramref name="loopSeconds"/>, each from its start, wrapping
+    /// whatever rings on past the end back onto the beginning, and scales the result to
+    /// <paramref name="peak"/>: the clip repeats without a seam or a fade.
     /// </summary>
-    public static AudioClip FoldIntoLoop(AudioClip rendered, float loopSeconds, float peak, string name)
+    public static AudioClip FoldIntoLoop(string name, float loopSeconds, float peak, params (AudioClip Clip, float Start)[] parts)
     {
-        var length = Math.Min(rendered.Samples.Length, (int)MathF.Round(loopSeconds * rendered.SampleRate));
+        var sampleRate = parts[0].Clip.SampleRate;
+        var length = (int)MathF.Round(loopSeconds * sampleRate);
         var samples = new float[length];
-        Array.Copy(rendered.Samples, samples, length);
-        for (var i = length; i < rendered.Samples.Length; i++)
+        foreach (var (clip, start) in parts)
         {
-            samples[i % length] += rendered.Samples[i];
+            var at = (int)MathF.Round(start * sampleRate);
+            var source = clip.Samples;
+            for (var i = 0; i < source.Length; i++)
+            {
+                samples[(at + i) % length] += source[i];
+            }
         }
         var max = 0f;
         foreach (var s in samples)
@@ -87,6 +93,6 @@ internal static class SynthMoves
                 samples[i] *= k;
             }
         }
-        return new AudioClip(name, samples, rendered.SampleRate);
+        return new AudioClip(name, samples, sampleRate);
     }
 }

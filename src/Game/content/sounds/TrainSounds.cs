@@ -60,6 +60,6 @@ internal static class TrainSounds
         s.Note(0f, RunLoopSeconds, hum, 0.12f, Waveform.Sine, crossfade);
         s.Noise(0f, RunLoopSeconds, 0.12f, crossfade, 0.05f);
         s.Noise(0f, RunLoopSeconds, 0.03f, crossfade, 0.9f);
-        return SynthMoves.FoldIntoLoop(s.ToClip("trainRun"), RunLoopSeconds, 0.85f, "trainRun");
+        return SynthMoves.FoldIntoLoop("trainRun", RunLoopSeconds, 0.85f, (s.ToClip("trainRun"), 0f));
     }
 }
