@@ -54,7 +54,8 @@ public abstract class BlitShader
 
     /// <summary>
     /// Shades a whole destination row into <paramref name="destination"/> (one entry per texel). Override it to
-    /// go faster; the result must equal <see cref="Shade"/> texel by texel.
+    /// go faster (reading <see cref="TextureView.Row"/> directly); the colours must be those of <see cref="Shade"/>,
+    /// up to float rounding.
     /// </summary>
     protected virtual void ShadeRow(in TextureView source, in BlitRow row, Span<Vector4> destination)
     {

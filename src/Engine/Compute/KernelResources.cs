@@ -132,6 +132,15 @@ public sealed class KernelResources
 
     private object? Bound(int id) => (uint)id < (uint)bound.Length ? bound[id] : null;
 
-    private InvalidOperationException Missing(int id, string kind) => new(
-        $"compute program '{program.Name}' kernel '{KernelName}' reads {kind} '{PropertyNames.Name(id)}', which is not bound to that kernel");
+    private InvalidOperationException Missing(int id, string kind)
+    {
+        var prefix = $"compute program '{program.Name}' kernel '{KernelName}' reads {kind} '{PropertyNames.Name(id)}'";
+        return Bound(id) switch
+        {
+            null => new InvalidOperationException($"{prefix}, which is not bound to that kernel"),
+            Texture texture => new InvalidOperationException($"{prefix}, but texture '{texture.Name}' is bound there"),
+            IBufferStorage buffer => new InvalidOperationException($"{prefix}, but buffer '{buffer.Name}' is bound there"),
+            var other => new InvalidOperationException($"{prefix}, but a {other.GetType().Name} is bound there"),
+        };
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Delvehold.Engine.Rendering;
 
 namespace Delvehold.Engine.Compute;
@@ -124,9 +125,26 @@ internal static class Texels
         var y1 = Address((int)floorY + 1, height, sampler.Repeat);
         var row0 = y0 * width;
         var row1 = y1 * width;
-        var bottom = Vector4.Lerp(Read(data, (row0 + x0) * channels, channels), Read(data, (row0 + x1) * channels, channels), tx);
-        var top = Vector4.Lerp(Read(data, (row1 + x0) * channels, channels), Read(data, (row1 + x1) * channels, channels), tx);
-        return Vector4.Lerp(bottom, top, ty);
+        Vector4 c00, c10, c01, c11;
+        if (channels == 4)
+        {
+            // The addresses are inside the texture, so the four reads skip the bounds checks.
+            ref var texels = ref Unsafe.As<float, Vector4>(ref MemoryMarshal.GetArrayDataReference(data));
+            c00 = Unsafe.Add(ref texels, row0 + x0);
+            c10 = Unsafe.Add(ref texels, row0 + x1);
+            c01 = Unsafe.Add(ref texels, row1 + x0);
+            c11 = Unsafe.Add(ref texels, row1 + x1);
+        }
+        else
+        {
+            c00 = Read(data, (row0 + x0) * channels, channels);
+            c10 = Read(data, (row0 + x1) * channels, channels);
+            c01 = Read(data, (row1 + x0) * channels, channels);
+            c11 = Read(data, (row1 + x1) * channels, channels);
+        }
+        var bottom = c00 + (c10 - c00) * tx;
+        var top = c01 + (c11 - c01) * tx;
+        return bottom + (top - bottom) * ty;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -13,7 +13,7 @@ public readonly struct TextureView
 {
     private readonly float[] data;
 
-    internal TextureView(Texture texture)
+    public TextureView(Texture texture)
     {
         data = texture.Data;
         Width = texture.Width;

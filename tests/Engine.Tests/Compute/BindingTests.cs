@@ -96,6 +96,18 @@ public class BindingTests
     }
 
     [Fact]
+    public void Reading_a_texture_where_a_buffer_is_bound_says_what_is_there()
+    {
+        var program = new ComputeProgram("Mixed");
+        var kernel = program.AddKernel("CSMixed", new LambdaKernel(r => r.Texture(InputId), _ => { }));
+        program.SetBuffer(kernel, InputId, new ComputeBuffer<int>(1, "points"));
+
+        var error = Assert.Throws<InvalidOperationException>(() => program.Dispatch(kernel, 1, 1, 1));
+
+        Assert.Equal("compute program 'Mixed' kernel 'CSMixed' reads texture 'Input', but buffer 'points' is bound there", error.Message);
+    }
+
+    [Fact]
     public void An_unknown_kernel_name_is_refused_naming_program_and_kernel()
     {
         var program = new ComputeProgram("Upscale");
