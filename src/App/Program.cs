@@ -109,7 +109,8 @@ public static class Program
         {
             host.Script = new InputScriptPlayer(script);
         }
-        VibrationController.Device = host.Vibrate;
+        // The camera rig shakes the view for every pulse and passes it on to the gamepad.
+        CameraShakeVibrator.GamepadRumble = host.Vibrate;
         try
         {
             host.Run();

@@ -1,5 +1,8 @@
 using CodeBase.CommonCode;
+using CodeBase.Content.Templates;
 using CodeBase.PlayerCode;
+using CodeBase.ResourceCode;
+using CodeBase.Tutorial;
 using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Storage;
 
@@ -13,12 +16,20 @@ public sealed class GameContent
 {
     public const string InterfaceFile = "interface.json";
 
-    private GameContent(PlayerStorage playerStorage, GameStorage gameStorage, float loadingTime, string versionPrefix)
+    private GameContent(PlayerStorage playerStorage, GameStorage gameStorage, float loadingTime, string versionPrefix, HeroSettings hero, HudSettings hud)
     {
         PlayerStorage = playerStorage;
         GameStorage = gameStorage;
         LoadingTime = loadingTime;
         VersionPrefix = versionPrefix;
+        Hero = hero;
+        Hud = hud;
+        ResourcesStorage = new ResourcesStorage(new[]
+        {
+            new Resource(ResourceType.Coin, Icons.Coin),
+            new Resource(ResourceType.Crystal, Icons.Crystal),
+            new Resource(ResourceType.Cylinder, Icons.Cylinder),
+        });
     }
 
     public PlayerStorage PlayerStorage { get; }
@@ -29,6 +40,14 @@ public sealed class GameContent
     public float LoadingTime { get; }
 
     public string VersionPrefix { get; }
+
+    public HeroSettings Hero { get; }
+
+    public HudSettings Hud { get; }
+
+    public ResourcesStorage ResourcesStorage { get; }
+
+    public TutorialStorage TutorialStorage { get; } = new();
 
     /// <summary>The data folder shipped next to the game.</summary>
     public static string DefaultDataDirectory => Path.Combine(AppContext.BaseDirectory, "data");
@@ -42,6 +61,8 @@ public sealed class GameContent
             new PlayerStorage(store, log),
             balance,
             ui.Float("fillingTime", 0f, 30f),
-            ui.String("buildVersionPrefix", allowEmpty: true));
+            ui.String("buildVersionPrefix", allowEmpty: true),
+            HeroSettings.Load(dataDirectory),
+            HudSettings.Load(ui));
     }
 }

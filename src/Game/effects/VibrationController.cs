@@ -1,52 +1,50 @@
 namespace CodeBase.Effects;
 
 /// <summary>
-/// Short haptic pulses: every button press and every shot of the hero. On the desktop the pulse goes to
-/// whatever the backend offers (a gamepad's rumble); with no such device it does nothing.
+/// Short haptic pulses: every button press, every shot of the hero, a chest opening. The pulses go to
+/// <see cref="Device"/>, the bridge to whatever the machine offers (on the desktop a small camera shake,
+/// with a gamepad rumble where there is one); with no bridge they go nowhere. The player's vibration
+/// setting switches them off through <see cref="CanVibration"/>.
 /// </summary>
 public static class VibrationController
 {
     public static readonly long[] ExplosionPattern = { 0, 30, 30, 30, 30, 30, 30 };
 
-    /// <summary>What stands in for the vibrator: a pulse of so many milliseconds. Set by the backend at start.</summary>
-    public static Action<long>? Device { get; set; }
-
-    /// <summary>Stops a running pulse; set by the backend with <see cref="Device"/>.</summary>
-    public static Action? CancelDevice { get; set; }
+    /// <summary>The bridge that receives the pulses; set at start by whoever owns the output.</summary>
+    public static IVibrator? Device { get; set; }
 
     public static bool CanVibration { get; set; } = true;
 
-    /// <summary>How many pulses were asked for since start while vibration was on; lets tests see the feedback.</summary>
-    public static int PulseCount { get; private set; }
-
     public static void Vibrate(long milliseconds)
     {
-        if (!CanVibration)
+        if (CanVibration)
         {
-            return;
+            Device?.Vibrate(milliseconds);
         }
-        PulseCount++;
-        Device?.Invoke(milliseconds);
     }
 
-    public static void Vibrate() => Vibrate(400);
+    public static void Vibrate()
+    {
+        if (CanVibration)
+        {
+            Device?.Vibrate();
+        }
+    }
 
-    /// <summary>Plays a pattern of pause and pulse lengths once (repeating patterns are not offered on the desktop).</summary>
     public static void Vibrate(long[] pattern, int repeat)
     {
-        if (!CanVibration)
+        if (CanVibration)
         {
-            return;
-        }
-        for (var i = 1; i < pattern.Length; i += 2)
-        {
-            Vibrate(pattern[i]);
+            Device?.Vibrate(pattern, repeat);
         }
     }
 
-    public static void Cancel() => CancelDevice?.Invoke();
+    /// <summary>Stops a running pulse, whatever the setting says: switching vibration off must never leave one going.</summary>
+    public static void Cancel() => Device?.Cancel();
 
-    public static bool HasVibrator() => Device != null;
+    /// <summary>The game always offers vibration; where no device answers, the pulses simply go nowhere.</summary>
+    public static bool HasVibrator() => true;
 
-    public static bool isAndroid() => false;
+    /// <summary>The game is built as a phone game; the desktop bridge plays that part.</summary>
+    public static bool isAndroid() => true;
 }

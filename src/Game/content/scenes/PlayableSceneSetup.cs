@@ -14,7 +14,7 @@ namespace CodeBase.Content.Scenes;
 /// <summary>What every playable scene has: its services, its hero spawn, a sun, and the installer that ties them.</summary>
 public static class PlayableSceneSetup
 {
-    public static T AddServices<T>(Scene scene, Vector3 heroSpawn, float heroYaw) where T : PlayableSceneInstaller, new()
+    public static T AddServices<T>(Scene scene, GameContent content, Vector3 heroSpawn, float heroYaw) where T : PlayableSceneInstaller, new()
     {
         var services = scene.CreateObject("SceneServices");
         var installer = services.AddComponent<T>();
@@ -23,12 +23,14 @@ public static class PlayableSceneSetup
         installer.bulletPool = services.CreateChild("BulletPool").AddComponent<BulletPool>();
         installer.bulletPool.bulletPrefab = BulletTemplate.Create();
         installer.resourcesPool = services.CreateChild("ResourcesPool").AddComponent<ResourcesPool>();
-        installer.infoSplashPool = services.CreateChild("InfoSplashPool").AddComponent<World.InfoSplashPool>();
+        var splashes = services.CreateChild("InfoSplashPool").AddComponent<World.InfoSplashPool>();
+        splashes.infoSplashPrefab = InfoSplashTemplate.Create();
+        installer.infoSplashPool = splashes;
         var spawn = scene.CreateObject("HeroSpawn");
         spawn.Transform.Position = heroSpawn;
         spawn.Transform.Rotation = MathUtil.Euler(0f, heroYaw, 0f);
         installer.heroSpawn = spawn.Transform;
-        installer.heroPrefab = HeroTemplate.Create();
+        installer.heroPrefab = HeroTemplate.Create(content);
         return installer;
     }
 

@@ -13,8 +13,8 @@ public static class BootstrapTemplate
         installer.sceneLoaderPrefab = ServiceTemplates.SceneLoader();
         installer.tutorialPrefab = ServiceTemplates.Tutorial();
         installer.boosterManagerPrefab = ServiceTemplates.BoosterManager();
-        installer.uiPrefab = InterfaceTemplate.Create(content.PlayerStorage, content.LoadingTime, content.VersionPrefix);
-        installer.cameraPrefab = ServiceTemplates.CameraRig();
+        installer.uiPrefab = InterfaceTemplate.Create(content);
+        installer.cameraPrefab = ServiceTemplates.CameraRig(content.Hero.CameraOffset);
         installer.joyPrefab = ServiceTemplates.Joystick();
     });
 }

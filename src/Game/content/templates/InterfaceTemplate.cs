@@ -9,15 +9,15 @@ namespace CodeBase.Content.Templates;
 /// <summary>The whole screen interface, made once at start: the panel switcher and every panel.</summary>
 public static class InterfaceTemplate
 {
-    public static Template Create(PlayerStorage playerStorage, float loadingTime, string versionPrefix) =>
-        new("Interface", root => Build(root, playerStorage, loadingTime, versionPrefix));
+    public static Template Create(GameContent content) =>
+        new("Interface", root => Build(root, content, content.PlayerStorage, content.LoadingTime, content.VersionPrefix));
 
-    private static void Build(GameObject root, PlayerStorage playerStorage, float loadingTime, string versionPrefix)
+    private static void Build(GameObject root, GameContent content, PlayerStorage playerStorage, float loadingTime, string versionPrefix)
     {
         root.AddComponent<UIController>();
         UiBuilder.ScreenCanvas(root, sortOrder: 10);
 
-        BuildGamePanel(root);
+        GamePanelTemplate.Build(root, content);
         BuildPromoPanel(root, playerStorage, loadingTime, versionPrefix);
         BuildMainPanel(root);
         BuildResultPanel(root);
@@ -68,12 +68,5 @@ public static class InterfaceTemplate
         UiBuilder.Panel(container, "Backdrop", 0f, Palette.PanelDark);
         UiBuilder.Label(container, "Title", UiBuilder.Center, new Vector2(1200f, 160f), new Vector2(0f, -120f), "Defeated", 110f, Palette.Danger);
         panel.playAgainButton = UiBuilder.Button(container, "PlayAgain", UiBuilder.Center, new Vector2(420f, 120f), new Vector2(0f, 120f), "Play again", Palette.AccentDark, 48f);
-    }
-
-    private static void BuildGamePanel(GameObject root)
-    {
-        var panel = root.AddComponent<GamePanelController>();
-        var container = Container(root, "GamePanel");
-        panel.panelContainer = container;
     }
 }

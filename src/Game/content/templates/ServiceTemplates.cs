@@ -1,6 +1,8 @@
 using System.Numerics;
 using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
+using CodeBase.Effects;
+using CodeBase.PlayerCode;
 using CodeBase.Tutorial;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Audio;
@@ -22,8 +24,11 @@ public static class ServiceTemplates
 
     public static Template BoosterManager() => new("BoosterManager", root => root.AddComponent<BoosterManager>());
 
-    /// <summary>The main camera with its brain and ears, and the two virtual cameras it blends between.</summary>
-    public static Template CameraRig() => new("CameraRig", root =>
+    /// <summary>
+    /// The main camera with its brain and ears, the two virtual cameras it blends between, and the
+    /// desktop's stand-in for a vibrator, which shakes them a little.
+    /// </summary>
+    public static Template CameraRig(Vector3 heroOffset) => new("CameraRig", root =>
     {
         var controller = root.AddComponent<CameraController>();
         var main = root.CreateChild("MainCamera");
@@ -36,8 +41,10 @@ public static class ServiceTemplates
         main.AddComponent<AudioListener>();
 
         controller.mainCamera = camera;
-        controller.playerCamera = VirtualCamera(root, "PlayerCamera", new Vector3(0f, 11f, -9.5f), priority: 10);
-        controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", new Vector3(0f, 15f, -10f), priority: 9);
+        controller.playerCamera = VirtualCamera(root, "PlayerCamera", heroOffset, priority: 10);
+        controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", heroOffset * 1.12f, priority: 9);
+        var shake = root.AddComponent<CameraShakeVibrator>();
+        shake.cameras = new[] { controller.playerCamera, controller.otherUnitCamera };
     });
 
     /// <summary>The joystick's own canvas, under the interface so the panels' buttons win a press.</summary>
@@ -46,7 +53,7 @@ public static class ServiceTemplates
         var panel = root.AddComponent<JoyPanelController>();
         panel.joyCanvas = UiBuilder.ScreenCanvas(root, sortOrder: 5);
         var area = UiBuilder.Fill(root, "Area");
-        var stick = area.GameObject.AddComponent<FloatingJoystick>();
+        var stick = area.GameObject.AddComponent<HeroJoystick>();
         stick.HandleRange = 110f;
         var ring = UiBuilder.Image(area.GameObject, "Background", UiBuilder.Center, new Vector2(260f, 260f), Vector2.Zero,
             Palette.PanelDark.WithAlpha(0.45f), cornerRadius: 130f);

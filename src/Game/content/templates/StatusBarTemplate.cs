@@ -1,0 +1,51 @@
+using System.Numerics;
+using CodeBase.UserInterface;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Curves;
+using Delvehold.Engine.Mathematics;
+using Delvehold.Engine.UI;
+
+namespace CodeBase.Content.Templates;
+
+/// <summary>A unit's health bar: a small world-space canvas floating over its head, a hundredth of a unit per canvas unit.</summary>
+public static class StatusBarTemplate
+{
+    public const float CanvasUnit = 0.01f;
+    public static readonly Vector2 Size = new(150f, 22f);
+
+    public static StatusBarController Build(GameObject unit, Vector3 localPosition, Color fullColor)
+    {
+        var root = unit.CreateChild("StatusBar");
+        root.Transform.LocalPosition = localPosition;
+        var bar = root.AddComponent<StatusBarController>();
+        bar.barGradient = new Gradient(new[]
+        {
+            new GradientColorKey(0f, Palette.Danger),
+            new GradientColorKey(0.5f, Palette.Accent),
+            new GradientColorKey(1f, fullColor),
+        });
+
+        var canvasObject = root.CreateChild("Canvas");
+        canvasObject.Transform.LocalScale = new Vector3(CanvasUnit);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        var canvasRect = canvasObject.AddComponent<UiRect>();
+        canvasRect.SizeDelta = Size + new Vector2(0f, 30f);
+
+        var container = UiBuilder.Fill(canvasObject, "SliderContainer").GameObject;
+        bar.sliderContainer = container;
+        var slider = UiBuilder.Bar(container, "Bar", UiBuilder.Bottom, Size, Vector2.Zero, Palette.PanelDark, fullColor);
+        bar.barSlider = slider;
+        bar.barImage = slider.FillImage;
+        var hp = UiBuilder.Label(container, "Hp", UiBuilder.Bottom, new Vector2(Size.X, 22f), new Vector2(0f, -1f), "", 18f, Palette.TextLight);
+        hp.Effect = TextEffect.Outline;
+        bar.hpText = hp;
+        var levelIcon = UiBuilder.Image(container, "LevelIcon", UiBuilder.BottomLeft, new Vector2(26f, 26f), new Vector2(-30f, 2f), Palette.Accent, cornerRadius: 13f);
+        bar.levelIcon = levelIcon.GameObject;
+        bar.levelText = UiBuilder.Label(levelIcon.GameObject, "Level", UiBuilder.Center, new Vector2(26f, 26f), Vector2.Zero, "", 16f, Palette.PanelDark);
+        var splash = UiBuilder.Label(container, "Splash", UiBuilder.Top, new Vector2(Size.X, 26f), Vector2.Zero, "", 22f, Palette.TextLight);
+        bar.splashText = splash.GameObject;
+        bar.splashTransform = splash.Transform;
+        return bar;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Delvehold.Engine.Cameras;
+using Delvehold.Engine.Core;
+
+namespace CodeBase.Effects;
+
+/// <summary>
+/// The desktop's vibrator: a pulse becomes a short, small shake of where the cameras look, and also a
+/// gamepad rumble when the backend offers one through <see cref="GamepadRumble"/>. It makes itself the
+/// game's vibration bridge while it lives, unless another bridge was set first.
+/// </summary>
+public sealed class CameraShakeVibrator : Component, IVibrator
+{
+    /// <summary>The pulse of a plain "vibrate" call, which on a phone is the device's own default.</summary>
+    public const long DefaultPulse = 200;
+
+    public VirtualCamera[] cameras = Array.Empty<VirtualCamera>();
+
+    /// <summary>How far, in world units, the look point wanders at most while shaking.</summary>
+    public float amplitude = 0.06f;
+
+    // Its own source, so a shake never shifts the draws of the game's seeded random.
+    private readonly Random shakeRandom = new(4217);
+    private Vector3[] restOffsets = Array.Empty<Vector3>();
+    private long[] pattern = Array.Empty<long>();
+    private int patternIndex = -1;
+    private int repeatFrom = -1;
+    private float segmentLeft;
+    private float shakeLeft;
+
+    /// <summary>The backend's gamepad rumble for so many milliseconds, if it has one.</summary>
+    public static Action<long>? GamepadRumble { get; set; }
+
+    /// <summary>Stops the gamepad's rumble.</summary>
+    public static Action? GamepadStop { get; set; }
+
+    public bool IsShaking => shakeLeft > 0f;
+
+    public void Vibrate(long milliseconds)
+    {
+        patternIndex = -1;
+        Pulse(milliseconds);
+    }
+
+    public void Vibrate() => Vibrate(DefaultPulse);
+
+    public void Vibrate(long[] _pattern, int repeat)
+    {
+        if (_pattern.Length == 0)
+        {
+            return;
+        }
+        pattern = _pattern;
+        repeatFrom = repeat >= 0 && repeat < _pattern.Length ? repeat : -1;
+        patternIndex = 0;
+        segmentLeft = pattern[0] / 1000f;
+        shakeLeft = 0f;
+    }
+
+    public void Cancel()
+    {
+        patternIndex = -1;
+        shakeLeft = 0f;
+        Settle();
+        GamepadStop?.Invoke();
+    }
+
+    protected override void Awake()
+    {
+        restOffsets = new Vector3[cameras.Length];
+        for (var i = 0; i < cameras.Length; i++)
+        {
+            restOffsets[i] = cameras[i].LookOffset;
+        }
+        VibrationController.Device ??= this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (VibrationController.Device == this)
+        {
+            VibrationController.Device = null;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        // Pulses are lengths of real time, like a phone's motor: a frozen game still feels them end.
+        var dt = Time.UnscaledDeltaTime;
+        StepPattern(dt);
+        if (shakeLeft <= 0f)
+        {
+            return;
+        }
+        shakeLeft -= dt;
+        if (shakeLeft <= 0f)
+        {
+            Settle();
+            return;
+        }
+        for (var i = 0; i < cameras.Length; i++)
+        {
+            var jitter = new Vector3(Jitter(), Jitter() * 0.5f, Jitter()) * amplitude;
+            cameras[i].LookOffset = restOffsets[i] + jitter;
+        }
+    }
+
+    private void StepPattern(float dt)
+    {
+        if (patternIndex < 0)
+        {
+            return;
+        }
+        segmentLeft -= dt;
+        while (segmentLeft <= 0f)
+        {
+            patternIndex++;
+            if (patternIndex >= pattern.Length)
+            {
+                if (repeatFrom < 0)
+                {
+                    patternIndex = -1;
+                    return;
+                }
+                patternIndex = repeatFrom;
+            }
+            var length = pattern[patternIndex];
+            segmentLeft += MathF.Max(length / 1000f, 0.001f);
+            // Even entries are pauses, odd ones pulses.
+            if (patternIndex % 2 == 1)
+            {
+                Pulse(length);
+            }
+        }
+    }
+
+    private void Pulse(long milliseconds)
+    {
+        if (milliseconds <= 0)
+        {
+            return;
+        }
+        shakeLeft = MathF.Max(shakeLeft, milliseconds / 1000f);
+        GamepadRumble?.Invoke(milliseconds);
+    }
+
+    private float Jitter() => (float)(shakeRandom.NextDouble() * 2.0 - 1.0);
+
+    private void Settle()
+    {
+        for (var i = 0; i < cameras.Length; i++)
+        {
+            cameras[i].LookOffset = restOffsets[i];
+        }
+    }
+}
