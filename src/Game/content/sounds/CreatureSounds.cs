@@ -12,12 +12,12 @@ internal static class CreatureSounds
         var s = new SoundSynth(1.4f, seed: seed);
         var k = pitch * SynthMoves.Jitter(random, 0.05f);
         var squeal = new Envelope(0.01f, 0.05f, 0.8f, 0.06f);
-        s.Note(0f, 0.18f, 700f * k, 0.18f, Waveform.Saw, squeal, 430f * k);
-        s.Note(0f, 0.18f, 712f * k, 0.1f, Waveform.Square, squeal, 436f * k);
+        s.Note(0f, 0.18f, 700f * k, 0.12f, Waveform.Saw, squeal, 430f * k);
+        s.Note(0f, 0.18f, 712f * k, 0.12f, Waveform.Triangle, squeal, 436f * k);
         var groan = new Envelope(0.04f, 0.2f, 0.7f, 0.25f);
         s.Note(0.15f, 0.75f, 190f * k, 0.5f, Waveform.Triangle, groan, 72f * k);
-        s.Note(0.15f, 0.75f, 193f * k, 0.22f, Waveform.Saw, groan, 73f * k);
-        s.Note(0.15f, 0.75f, 95f * k, 0.2f, Waveform.Square, groan, 37f * k);
+        s.Note(0.15f, 0.75f, 193f * k, 0.1f, Waveform.Saw, groan, 73f * k);
+        s.Note(0.15f, 0.75f, 95f * k, 0.3f, Waveform.Triangle, groan, 37f * k);
         s.Noise(0.1f, 0.8f, 0.25f, new Envelope(0.05f, 0.2f, 0.6f, 0.3f), 0.15f);
         SynthMoves.Thud(s, 1.02f, 90f * pitch, 0.55f, 0.3f);
         return SynthMoves.Finish(s, "boarDeath", 0.85f, 0.03f);
