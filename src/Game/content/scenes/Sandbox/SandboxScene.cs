@@ -9,7 +9,7 @@ namespace CodeBase.Content.Scenes.Sandbox;
 
 /// <summary>
 /// A small lit yard for trying engine components by hand: a tiled floor, a few props in the game's
-/// palette, a spinning ring, and a button that counts clicks. A red post stands at +x and a blue one at
+/// palette, a spinning ring that hovers on a tween, and a button that counts clicks. A red post stands at +x and a blue one at
 /// -x, so a glance (or a test) tells whether the picture is the right way round.
 /// </summary>
 public static class SandboxScene
@@ -119,6 +119,7 @@ public static class SandboxScene
         var ringMaterial = new Material("Gold", Gold) { Emission = new Color(0.12f, 0.08f, 0f) };
         ring.AddComponent<MeshRenderer>().Set(Primitives.Get(PrimitiveShape.Torus), ringMaterial);
         ring.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0f, 0f, 120f);
+        ring.AddComponent<Hover>();
 
         // A glass pane shows the transparent pass.
         var glass = scene.CreateObject("Glass");
