@@ -60,6 +60,8 @@ public sealed class NavMesh
 
     internal bool[] Walkable => walkable;
 
+    internal NavPathfinder Pathfinder => pathfinder;
+
     internal float[] Heights => heights;
 
     internal int[] Regions => regions;
@@ -215,7 +217,8 @@ public sealed class NavMesh
             path.Add(goalPoint);
             return true;
         }
-        if (!pathfinder.Search(start, goal))
+        // The plain search only runs if the jumping one ever misses a walk the region numbers promise.
+        if (!pathfinder.SearchJumps(start, goal) && !pathfinder.Search(start, goal))
         {
             path.Clear();
             return false;
@@ -267,7 +270,7 @@ public sealed class NavMesh
             }
         }
         WalkableCellCount = count;
-        RegionCount = pathfinder.LabelRegions(regions);
+        RegionCount = pathfinder.Prepare(regions);
     }
 
     private Vector3 ClampIntoCell(Vector3 point, int cell)
@@ -370,17 +373,21 @@ public sealed class NavMesh
         return false;
     }
 
-    /// <summary>String pulling: keeps a cell of the search's path as a corner only where the straight line from the previous corner would leave the mesh.</summary>
+    /// <summary>
+    /// String pulling over the search's points (the start, the centres of the cells the search turned at, the
+    /// goal): a point is kept as a corner only where the straight line from the previous corner past it would
+    /// leave the mesh. Neighbouring points always see each other, so every leg stays clear.
+    /// </summary>
     private void Smooth(List<int> cells, Vector3 start, Vector3 goal, NavPath path)
     {
+        var last = cells.Count + 1;
         var anchor = start;
-        var count = cells.Count;
-        for (var i = 1; i < count - 1; i++)
+        for (var i = 1; i < last; i++)
         {
-            var next = i + 1 == count - 1 ? goal : CellCenter(cells[i + 1]);
+            var next = i + 1 == last ? goal : CellCenter(cells[i]);
             if (!IsClear(anchor, next))
             {
-                anchor = CellCenter(cells[i]);
+                anchor = CellCenter(cells[i - 1]);
                 path.Add(anchor);
             }
         }
@@ -399,6 +406,8 @@ public sealed class NavMesh
         // Corners are pulled this fraction of a cell into their cell, so that the point lies in it.
         const float CornerPull = 0.02f;
         var corners = path.Corners;
+        Span<Vector3> candidates = stackalloc Vector3[45];
+        Span<float> lengths = stackalloc float[45];
         for (var round = 0; round < MaxRounds; round++)
         {
             var improved = false;
@@ -417,8 +426,8 @@ public sealed class NavMesh
                 var cell = CellAt(current.X, current.Z);
                 var cx = cell % Width;
                 var cz = cell / Width;
-                var bestLength = FlatDistance(before, current) + FlatDistance(current, after);
-                var best = current;
+                var currentLength = FlatDistance(before, current) + FlatDistance(current, after);
+                var count = 0;
                 for (var dz = -1; dz <= 1; dz++)
                 {
                     for (var dx = -1; dx <= 1; dx++)
@@ -438,12 +447,31 @@ public sealed class NavMesh
                                 candidate.Z += k <= 2 ? reach : -reach;
                             }
                             var length = FlatDistance(before, candidate) + FlatDistance(candidate, after);
-                            if (length < bestLength - 1e-4f && IsClear(before, candidate) && IsClear(candidate, after))
+                            if (length < currentLength - 1e-4f)
                             {
-                                bestLength = length;
-                                best = candidate;
+                                // Kept sorted, shortest first.
+                                var slot = count++;
+                                while (slot > 0 && lengths[slot - 1] > length)
+                                {
+                                    lengths[slot] = lengths[slot - 1];
+                                    candidates[slot] = candidates[slot - 1];
+                                    slot--;
+                                }
+                                candidates[slot] = candidate;
+                                lengths[slot] = length;
                             }
                         }
+                    }
+                }
+                // The first one whose legs are clear is the best.
+                var best = current;
+                for (var c = 0; c < count; c++)
+                {
+                    // Traced from the turn outwards: a cut leg is usually cut near the turn, so the check ends early.
+                    if (IsClear(candidates[c], before) && IsClear(candidates[c], after))
+                    {
+                        best = candidates[c];
+                        break;
                     }
                 }
                 if (best != current)
