@@ -23,6 +23,10 @@ public sealed class NavAgent : Component
     // A destination within this of the current goal keeps the path and only moves its end.
     private const float GoalShiftReuse = 1f;
 
+    // How long an agent blocked by others at its goal keeps trying to get closer, and what counts as closer.
+    private const float CrowdPatience = 0.3f;
+    private const float HeadwayTolerance = 0.02f;
+
     private readonly NavPath path = new();
     private NavigationSystem? system;
     private int meshVersion = -1;
@@ -34,6 +38,11 @@ public sealed class NavAgent : Component
     private bool hasWritten;
     private bool needsRepath;
     private bool placedThisStep;
+    private bool crowded;
+    private bool crowdedOut;
+    private bool nudged;
+    private float crowdWait;
+    private float bestRemaining;
 
     /// <summary>Top walking speed, world units per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -119,6 +128,8 @@ public sealed class NavAgent : Component
         nextCorner = 0;
         RemainingDistance = 0f;
         needsRepath = false;
+        crowded = false;
+        crowdedOut = false;
     }
 
     /// <summary>Puts the agent at the nearest mesh point to <paramref name="position"/> at once, without a path. False (and nothing moves) when no mesh is near.</summary>
@@ -167,6 +178,7 @@ public sealed class NavAgent : Component
         PlannedPosition = position;
         IsMoving = false;
         placedThisStep = false;
+        nudged = false;
         var movedByOthers = hasWritten && NavMesh.FlatDistance(position, lastWritten) > MovedTolerance;
         if (meshVersion != navigation.MeshVersion)
         {
@@ -201,7 +213,7 @@ public sealed class NavAgent : Component
         PlannedPosition = start;
         RemainingDistance = DistanceAlongPath(start);
         var toStop = RemainingDistance - MathF.Max(StoppingDistance, 0f);
-        HasArrived = toStop <= 0f || navigation.IsGoalTaken(this, start, Destination);
+        HasArrived = toStop <= 0f || IsCrowdedOut(navigation, start, dt);
         if (HasArrived || IsStopped)
         {
             currentSpeed = 0f;
@@ -220,9 +232,39 @@ public sealed class NavAgent : Component
         IsMoving = true;
     }
 
+    /// <summary>
+    /// Next to others that hold its goal, the agent keeps sliding round them while that still brings it
+    /// closer, and gives up (counts as arrived) once it has made no headway for <see cref="CrowdPatience"/>
+    /// seconds. So a crowd sent to one point gathers round it instead of queueing behind the first to arrive.
+    /// </summary>
+    private bool IsCrowdedOut(NavigationSystem navigation, Vector3 start, float dt)
+    {
+        if (!navigation.IsGoalTaken(this, start, Destination))
+        {
+            crowdedOut = false;
+            crowded = false;
+            return false;
+        }
+        if (crowdedOut)
+        {
+            return true;
+        }
+        if (!crowded || RemainingDistance < bestRemaining - HeadwayTolerance)
+        {
+            crowded = true;
+            bestRemaining = RemainingDistance;
+            crowdWait = 0f;
+            return false;
+        }
+        crowdWait += dt;
+        crowdedOut = crowdWait >= CrowdPatience;
+        return crowdedOut;
+    }
+
     /// <summary>Separation moves the planned step; a push at most one radius a frame keeps overlapping spawns from jumping apart.</summary>
     internal void Push(Vector2 direction, float distance)
     {
+        nudged = true;
         distance = MathF.Min(distance, MathF.Max(Radius, 0.05f));
         var motion = new Vector2(PlannedPosition.X - stepOrigin.X, PlannedPosition.Z - stepOrigin.Z);
         var push = direction * distance;
@@ -237,13 +279,14 @@ public sealed class NavAgent : Component
     /// <summary>Last pass of a frame: the planned step, kept on the mesh, becomes the object's position; then the turn.</summary>
     internal void Commit(float dt)
     {
-        if (!IsMoving && !placedThisStep)
+        if (!IsMoving && !placedThisStep && !nudged)
         {
             Velocity = Vector3.Zero;
             return;
         }
-        // A unit found off the mesh is first put back on it; that jump is not walking, so it is not velocity.
-        var final = IsMoving ? KeepOnMesh(stepOrigin, PlannedPosition) : stepOrigin;
+        // A unit found off the mesh is first put back on it, and one that stands is only shifted out of a
+        // neighbour: neither is walking, so neither shows as velocity.
+        var final = IsMoving || nudged ? KeepOnMesh(stepOrigin, PlannedPosition) : stepOrigin;
         var cell = Mesh!.CellAt(final.X, final.Z);
         final.Y = (cell >= 0 ? Mesh.HeightAt(cell) : final.Y) + BaseOffset;
         var step = new Vector3(final.X - stepOrigin.X, 0f, final.Z - stepOrigin.Z);

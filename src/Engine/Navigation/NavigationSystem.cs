@@ -215,10 +215,8 @@ public sealed class NavigationSystem : EngineSystem
     internal void Unregister(NavAgent agent) => agents.Remove(agent);
 
     /// <summary>
-    /// Whether a neighbour touching <paramref name="agent"/> on the goal's side already holds its goal: one that
-    /// stands (arrived at about the same goal, or idle on it) or one heading for the same goal and nearly
-    /// there. Without this a crowd sent to one point would push at each other forever; with it, each one
-    /// stops against the one ahead.
+    /// Whether a neighbour touching <paramref name="agent"/> shares its goal (or stands idle on it), so that
+    /// the agent may be unable to reach the goal itself; the agent then gives up once it stops gaining ground.
     /// </summary>
     internal bool IsGoalTaken(NavAgent agent, Vector3 position, Vector3 goal)
     {
@@ -226,7 +224,6 @@ public sealed class NavigationSystem : EngineSystem
         {
             return false;
         }
-        var ownDistance = NavMesh.FlatDistance(position, goal);
         for (var i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
@@ -236,14 +233,13 @@ public sealed class NavigationSystem : EngineSystem
             }
             var reach = agent.Radius + other.Radius;
             var otherPosition = other.PlannedPosition;
-            var otherDistance = NavMesh.FlatDistance(otherPosition, goal);
-            if (otherDistance >= ownDistance || NavMesh.FlatDistance(otherPosition, position) > reach + 0.05f)
+            if (NavMesh.FlatDistance(otherPosition, position) > reach + 0.05f)
             {
                 continue;
             }
             var holds = other.HasPath
-                ? NavMesh.FlatDistance(other.Destination, goal) <= reach && (!other.IsMoving || otherDistance <= reach)
-                : otherDistance <= reach + agent.StoppingDistance;
+                ? NavMesh.FlatDistance(other.Destination, goal) <= reach
+                : NavMesh.FlatDistance(otherPosition, goal) <= reach + agent.StoppingDistance;
             if (holds)
             {
                 return true;
@@ -253,49 +249,70 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     /// <summary>
-    /// Pushes overlapping agents apart. Only moving agents give way; standing ones hold their ground. A mover
-    /// that meets another head on is also nudged sideways, so it slips round instead of stalling.
+    /// Pushes overlapping agents apart, in a few rounds so a push in one pair does not leave another pair
+    /// overlapping. Moving agents give way; arrived ones hold their ground against movers and share a push
+    /// only with each other; idle agents (no path: moved by something else) are never pushed.
+    /// A mover that meets another head on is also nudged sideways, so it slips round instead of stalling.
     /// </summary>
     private void Separate()
     {
-        for (var i = 0; i < agents.Count; i++)
+        const int Rounds = 3;
+        for (var round = 0; round < Rounds; round++)
         {
-            var a = agents[i];
-            if (!a.Avoidance || a.Mesh == null)
+            for (var i = 0; i < agents.Count; i++)
             {
-                continue;
-            }
-            for (var j = i + 1; j < agents.Count; j++)
-            {
-                var b = agents[j];
-                if (!b.Avoidance || b.Mesh != a.Mesh || (!a.IsMoving && !b.IsMoving))
+                var a = agents[i];
+                if (!a.Avoidance || a.Mesh == null)
                 {
                     continue;
                 }
-                var pa = a.PlannedPosition;
-                var pb = b.PlannedPosition;
-                var reach = a.Radius + b.Radius;
-                var dx = pa.X - pb.X;
-                var dz = pa.Z - pb.Z;
-                var distanceSq = dx * dx + dz * dz;
-                if (distanceSq >= reach * reach)
+                for (var j = i + 1; j < agents.Count; j++)
                 {
-                    continue;
-                }
-                var distance = MathF.Sqrt(distanceSq);
-                var away = distance > 1e-4f ? new Vector2(dx / distance, dz / distance) : TieBreakDirection(i, j);
-                var overlap = reach - distance;
-                var share = overlap / ((a.IsMoving ? 1f : 0f) + (b.IsMoving ? 1f : 0f));
-                if (a.IsMoving)
-                {
-                    a.Push(away, share);
-                }
-                if (b.IsMoving)
-                {
-                    b.Push(-away, share);
+                    var b = agents[j];
+                    if (!b.Avoidance || b.Mesh != a.Mesh)
+                    {
+                        continue;
+                    }
+                    var pa = a.PlannedPosition;
+                    var pb = b.PlannedPosition;
+                    var reach = a.Radius + b.Radius;
+                    var dx = pa.X - pb.X;
+                    var dz = pa.Z - pb.Z;
+                    var distanceSq = dx * dx + dz * dz;
+                    if (distanceSq >= reach * reach)
+                    {
+                        continue;
+                    }
+                    var giveA = Yield(a, b);
+                    var giveB = Yield(b, a);
+                    if (giveA + giveB <= 0f)
+                    {
+                        continue;
+                    }
+                    var distance = MathF.Sqrt(distanceSq);
+                    var away = distance > 1e-4f ? new Vector2(dx / distance, dz / distance) : TieBreakDirection(i, j);
+                    var share = (reach - distance) / (giveA + giveB);
+                    if (giveA > 0f)
+                    {
+                        a.Push(away, share * giveA);
+                    }
+                    if (giveB > 0f)
+                    {
+                        b.Push(-away, share * giveB);
+                    }
                 }
             }
         }
+    }
+
+    /// <summary>How much of an overlap <paramref name="agent"/> takes on against <paramref name="other"/>.</summary>
+    private static float Yield(NavAgent agent, NavAgent other)
+    {
+        if (agent.IsMoving)
+        {
+            return 1f;
+        }
+        return agent.HasPath && other.HasPath && !other.IsMoving ? 1f : 0f;
     }
 
     /// <summary>Two agents on the very same spot: split them along a direction that differs per pair but repeats run to run.</summary>

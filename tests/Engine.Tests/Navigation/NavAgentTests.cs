@@ -115,9 +115,9 @@ public class NavAgentTests
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(5)]
-    public void AgentsSentToOnePointEndUpSideBySideAndStandStill(int count)
+    [InlineData(2, 1.05f)]
+    [InlineData(5, 1.6f)]
+    public void AgentsSentToOnePointGatherRoundItAndStandStill(int count, float gatherRadius)
     {
         level.Floor(0f, 0f, 20f, 20f);
         level.Bake();
@@ -137,13 +137,70 @@ public class NavAgentTests
         for (var i = 0; i < count; i++)
         {
             Assert.Equal(Vector3.Zero, agents[i].Velocity);
-            Assert.True(Vector3.Distance(agents[i].Transform.Position, goal) < count * 1.1f);
+            // Gathered round the goal rather than queued behind the first to arrive.
+            Assert.True(Vector3.Distance(agents[i].Transform.Position, goal) < gatherRadius);
             for (var j = i + 1; j < count; j++)
             {
                 var apart = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
                 Assert.True(apart >= 0.95f, $"agents {i} and {j} are {apart} apart");
             }
         }
+    }
+
+    [Fact]
+    public void ChasersFromOneSideRingAStandingTargetInsteadOfQueueing()
+    {
+        level.Floor(0f, 0f, 20f, 20f);
+        level.Bake();
+        // The target's own agent has no path: something else moves it, as a character mover moves the hero.
+        var target = level.Agent(Vector3.Zero, "target");
+        var chasers = new List<NavAgent>();
+        for (var i = 0; i < 4; i++)
+        {
+            chasers.Add(level.Agent(new Vector3(-8f + i * 0.1f, 0f, -0.5f + (i % 2)), $"chaser{i}"));
+        }
+        for (var frame = 0; frame < 600; frame++)
+        {
+            foreach (var chaser in chasers)
+            {
+                chaser.SetDestination(target.Transform.Position);
+            }
+            test.Step();
+        }
+        Assert.Equal(Vector3.Zero, target.Transform.Position);
+        // Queued, they would stand 1, 2, 3 and 4 units off; gathered, they touch the target or a chaser that does.
+        var touching = 0;
+        foreach (var chaser in chasers)
+        {
+            Assert.Equal(Vector3.Zero, chaser.Velocity);
+            var distance = Vector3.Distance(chaser.Transform.Position, Vector3.Zero);
+            Assert.InRange(distance, 0.95f, 2.05f);
+            touching += distance < 1.1f ? 1 : 0;
+        }
+        Assert.True(touching >= 2, $"only {touching} chasers reached the target");
+    }
+
+    [Fact]
+    public void MarkerCarriedByAMovingParentTrailsItsSpotButNeverLeavesTheMesh()
+    {
+        level.RoomWithWall();
+        // A spot beside a unit that walks straight through the wall, and a marker under the spot that walks to it.
+        var unit = test.Create("unit");
+        unit.Transform.Position = new Vector3(-5f, 0f, 1f);
+        var spot = test.Create("spot", unit.Transform);
+        spot.Transform.LocalPosition = new Vector3(0f, 0f, -1.5f);
+        var marker = test.Create("marker", spot.Transform).AddComponent<NavAgent>();
+        marker.Avoidance = false;
+        var mesh = level.Navigation.GetMesh(test.Scene)!;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            unit.Transform.Position += new Vector3(10f / 300f, 0f, 0f);
+            marker.SetDestination(spot.Transform.Position);
+            test.Step();
+            Assert.True(mesh.IsOnMesh(marker.Transform.Position), $"frame {frame}: marker at {marker.Transform.Position}");
+        }
+        test.StepSeconds(1f);
+        Assert.Equal(0f, Vector3.Distance(marker.Transform.Position, spot.Transform.Position), 0.05f);
     }
 
     [Fact]
