@@ -259,6 +259,7 @@ public sealed class NavigationSystem : EngineSystem
         const int Rounds = 3;
         for (var round = 0; round < Rounds; round++)
         {
+            var pushed = false;
             for (var i = 0; i < agents.Count; i++)
             {
                 var a = agents[i];
@@ -300,7 +301,12 @@ public sealed class NavigationSystem : EngineSystem
                     {
                         b.Push(-away, share * giveB);
                     }
+                    pushed = true;
                 }
+            }
+            if (!pushed)
+            {
+                break;
             }
         }
     }
