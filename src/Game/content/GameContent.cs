@@ -1,6 +1,7 @@
 using CodeBase.CommonCode;
 using CodeBase.Content.Templates;
 using CodeBase.PlayerCode;
+using SoundManagerCode;
 using CodeBase.ResourceCode;
 using CodeBase.Tutorial;
 using Delvehold.Engine.Diagnostics;
@@ -16,8 +17,10 @@ public sealed class GameContent
 {
     public const string InterfaceFile = "interface.json";
 
-    private GameContent(PlayerStorage playerStorage, GameStorage gameStorage, float loadingTime, string versionPrefix, HeroSettings hero, HudSettings hud)
+    private GameContent(PlayerStorage playerStorage, GameStorage gameStorage, SoundsStorage sounds, float loadingTime, string versionPrefix, HeroSettings hero,
+        HudSettings hud)
     {
+        Sounds = sounds;
         PlayerStorage = playerStorage;
         GameStorage = gameStorage;
         LoadingTime = loadingTime;
@@ -35,6 +38,9 @@ public sealed class GameContent
     public PlayerStorage PlayerStorage { get; }
 
     public GameStorage GameStorage { get; }
+
+    /// <summary>What each sound type sounds like; the clips are made when the data is read.</summary>
+    public SoundsStorage Sounds { get; }
 
     /// <summary>Seconds the loading bar takes to fill.</summary>
     public float LoadingTime { get; }
@@ -57,9 +63,11 @@ public sealed class GameContent
     {
         var balance = GameStorage.Load(DataReader.Load(dataDirectory, GameStorage.FileName));
         var ui = DataReader.Load(dataDirectory, InterfaceFile);
+        var sounds = SoundsStorage.Load(DataReader.Load(dataDirectory, SoundsStorage.FileName));
         return new GameContent(
             new PlayerStorage(store, log),
             balance,
+            sounds,
             ui.Float("fillingTime", 0f, 30f),
             ui.String("buildVersionPrefix", allowEmpty: true),
             HeroSettings.Load(dataDirectory),

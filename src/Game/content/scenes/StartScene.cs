@@ -1,5 +1,7 @@
 using CodeBase.CommonCode;
+using System.Numerics;
 using CodeBase.CommonCode.Infrastructure;
+using CodeBase.Content.Sounds;
 using Delvehold.Engine.Scenes;
 
 namespace CodeBase.Content.Scenes;
@@ -12,5 +14,7 @@ public static class StartScene
         scene.CreateObject("LoaderInstaller").AddComponent<LoaderInstaller>();
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
         manager.playerStorageSO = content.PlayerStorage;
+        // The sound players live here so that music and sounds carry on across scene loads.
+        SoundTemplates.Manager(content.Sounds).Instantiate(scene, Vector3.Zero, Quaternion.Identity);
     }
 }
