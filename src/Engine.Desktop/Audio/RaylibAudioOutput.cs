@@ -38,12 +38,39 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         opened = true;
+        if (!MaySoundBeAvailable())
+        {
+            // Opening the device on a machine with no sound at all fills the console with driver errors.
+            log.Warning("No sound device could be opened; the game runs without sound");
+            return;
+        }
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
         {
             log.Warning("No sound device could be opened; the game runs without sound");
         }
+    }
+
+    /// <summary>
+    /// False only when it is certain there is nothing to play on: a Linux machine with no sound card and
+    /// no sound server. Anywhere else the device is simply tried.
+    /// </summary>
+    private static bool MaySoundBeAvailable()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        const string cards = "/proc/asound/cards";
+        var hasCard = File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        if (hasCard)
+        {
+            return true;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) &&
+               (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void Play(int voice, AudioClip clip, float offsetSeconds, bool loop)
