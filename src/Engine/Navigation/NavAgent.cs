@@ -71,7 +71,7 @@ public sealed class NavAgent : Component
     /// </summary>
     public bool Avoidance { get; set; } = true;
 
-    /// <summary>While true it brakes to a stand and keeps its path; walking on resumes when it is cleared.</summary>
+    /// <summary>While true it stands still at once and keeps its path; it walks on when this is cleared.</summary>
     public bool IsStopped { get; set; }
 
     /// <summary>Whether it has a path to walk (kept after arriving until a new destination or <see cref="ResetPath"/>).</summary>
@@ -95,7 +95,7 @@ public sealed class NavAgent : Component
     /// <summary>The mesh it stands on, once it has looked.</summary>
     public NavMesh? Mesh { get; private set; }
 
-    /// <summary>Whether the agent took a step this frame (a standing agent does not give way to others).</summary>
+    /// <summary>Whether the agent is taking a step this frame (movers give way to agents that stand).</summary>
     internal bool IsMoving { get; private set; }
 
     internal Vector3 PlannedPosition { get; private set; }
@@ -135,10 +135,6 @@ public sealed class NavAgent : Component
     /// <summary>Puts the agent at the nearest mesh point to <paramref name="position"/> at once, without a path. False (and nothing moves) when no mesh is near.</summary>
     public bool Warp(Vector3 position)
     {
-        if (system == null && IsActiveAndEnabled)
-        {
-            system = World.GetSystem<NavigationSystem>();
-        }
         var navigation = system ?? World.GetSystem<NavigationSystem>();
         var mesh = navigation.FindMesh(position);
         if (mesh == null || !navigation.Place(mesh, position, out var placed))

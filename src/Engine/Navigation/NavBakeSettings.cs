@@ -13,7 +13,7 @@ public sealed record NavBakeSettings
     public float AgentRadius { get; init; } = 0.5f;
 
     /// <summary>A bake that would need more cells than this fails instead of eating the memory.</summary>
-    public int MaxCells { get; init; } = 4_000_000;
+    public int MaxCells { get; init; } = 1_000_000;
 
     public static NavBakeSettings Default { get; } = new();
 

@@ -67,7 +67,11 @@ public sealed class NavMesh
     internal int[] Regions => regions;
 
     /// <summary>Whether the point's cell is walkable (its height is not looked at).</summary>
-    public bool IsOnMesh(Vector3 position) => CellAt(position.X, position.Z) >= 0 && walkable[CellAt(position.X, position.Z)];
+    public bool IsOnMesh(Vector3 position)
+    {
+        var cell = CellAt(position.X, position.Z);
+        return cell >= 0 && walkable[cell];
+    }
 
     /// <summary>Whether a walk between two points stays on the mesh, ignoring other agents.</summary>
     public bool IsReachable(Vector3 from, Vector3 to)

@@ -38,13 +38,4 @@ public sealed class NavPath
     internal void Set(int index, Vector3 corner) => corners[index] = corner;
 
     internal void RemoveAt(int index) => corners.RemoveAt(index);
-
-    internal void CopyFrom(NavPath other)
-    {
-        corners.Clear();
-        for (var i = 0; i < other.corners.Count; i++)
-        {
-            corners.Add(other.corners[i]);
-        }
-    }
 }

@@ -47,9 +47,6 @@ internal sealed class NavPathfinder
     /// <summary>The cells of the last path found, start first.</summary>
     public List<int> CellPath { get; } = new(256);
 
-    /// <summary>Cells closed by the last search (for the benchmarks and for tuning).</summary>
-    public int LastExpanded { get; private set; }
-
     public bool Search(int start, int goal)
     {
         CellPath.Clear();
@@ -64,7 +61,6 @@ internal sealed class NavPathfinder
         parent[start] = -1;
         seenStamp[start] = stamp;
         Push(start, Heuristic(start % width, start / width, goalX, goalZ));
-        var expanded = 0;
         while (heapCount > 0)
         {
             var cell = Pop();
@@ -73,10 +69,8 @@ internal sealed class NavPathfinder
                 continue;
             }
             closedStamp[cell] = stamp;
-            expanded++;
             if (cell == goal)
             {
-                LastExpanded = expanded;
                 for (var c = goal; c >= 0; c = parent[c])
                 {
                     CellPath.Add(c);
@@ -120,7 +114,6 @@ internal sealed class NavPathfinder
                 Push(next, newCost + Heuristic(nx, nz, goalX, goalZ));
             }
         }
-        LastExpanded = expanded;
         return false;
     }
 
@@ -143,7 +136,6 @@ internal sealed class NavPathfinder
         parent[start] = -1;
         seenStamp[start] = stamp;
         Push(start, Heuristic(start % width, start / width, goalX, goalZ));
-        var expanded = 0;
         while (heapCount > 0)
         {
             var cell = Pop();
@@ -152,10 +144,8 @@ internal sealed class NavPathfinder
                 continue;
             }
             closedStamp[cell] = stamp;
-            expanded++;
             if (cell == goal)
             {
-                LastExpanded = expanded;
                 for (var c = goal; c >= 0; c = parent[c])
                 {
                     CellPath.Add(c);
@@ -192,7 +182,6 @@ internal sealed class NavPathfinder
                 Push(jump, newCost + Heuristic(jx, jz, goalX, goalZ));
             }
         }
-        LastExpanded = expanded;
         return false;
     }
 
