@@ -54,7 +54,8 @@ public static class SandboxScene
 
         BuildFloor(scene);
         BuildProps(scene);
-        BuildInterface(scene);
+        var button = BuildInterface(scene);
+        SandboxPlayground.Build(scene, camera, button);
     }
 
     /// <summary>Paving stones of slightly differing shades and heights merged into one mesh: two hundred boxes cost one draw.</summary>
@@ -129,7 +130,7 @@ public static class SandboxScene
         glass.AddComponent<MeshRenderer>().Set(Primitives.Get(PrimitiveShape.Box), new Material("Glass", new Color(0.6f, 0.85f, 1f, 0.4f)) { Transparent = true });
     }
 
-    private static void BuildInterface(Scene scene)
+    private static Button BuildInterface(Scene scene)
     {
         var canvasObject = scene.CreateObject("Canvas");
         canvasObject.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280f, 720f);
@@ -173,6 +174,7 @@ public static class SandboxScene
         var counter = canvasObject.AddComponent<ClickCounter>();
         counter.Button = button;
         counter.Label = counterText;
+        return button;
     }
 
     /// <summary>A soft dark disc on the ground, so things stand on the floor instead of floating above it.</summary>
