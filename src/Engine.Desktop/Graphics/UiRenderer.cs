@@ -249,6 +249,15 @@ internal sealed class UiRenderer
             var a = polygon[i];
             var b = polygon[fanFromFirst ? i + 1 : (i + 1) % polygonCount];
             Rlgl.CheckRenderBatchLimit(4);
+            if (command.HasCornerColors)
+            {
+                // A gradient: each vertex takes the blend of the four corner colours at its place.
+                ShadedVertex(hub, rect, uv, command.Corners);
+                ShadedVertex(a, rect, uv, command.Corners);
+                ShadedVertex(b, rect, uv, command.Corners);
+                ShadedVertex(b, rect, uv, command.Corners);
+                continue;
+            }
             Vertex(hub, rect, uv);
             Vertex(a, rect, uv);
             Vertex(b, rect, uv);
@@ -256,6 +265,13 @@ internal sealed class UiRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void ShadedVertex(Vector2 p, Rect rect, Rect uv, CornerColors corners)
+    {
+        var c = corners.At(Math.Clamp((p.X - rect.X) / rect.Width, 0f, 1f), Math.Clamp((p.Y - rect.Y) / rect.Height, 0f, 1f));
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Vertex(p, rect, uv);
     }
 
     /// <summary>A screen point and its texture coordinate: the rect's top edge shows the top of the UV area (textures are stored bottom row first).</summary>
@@ -308,7 +324,9 @@ internal sealed class UiRenderer
                 }
             }
         }
-        EmitText(command, text, top, Vector2.Zero, command.Color);
+        // Glyphs are drawn in one colour each run: a gradient on a label shows as its middle colour.
+        var colour = command.HasCornerColors ? command.Corners.At(0.5f, 0.5f) : command.Color;
+        EmitText(command, text, top, Vector2.Zero, colour);
     }
 
     private void EmitText(in UiDrawCommand command, string text, float top, Vector2 offset, EngineColor color)

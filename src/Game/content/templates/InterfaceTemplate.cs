@@ -2,6 +2,7 @@ using System.Numerics;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.UI;
 
 namespace CodeBase.Content.Templates;
@@ -39,7 +40,11 @@ public static class InterfaceTemplate
         panel.fillingTime = loadingTime;
         panel.builVersionPrefixString = versionPrefix;
 
-        UiBuilder.Panel(container, "Backdrop", 0f, Palette.PanelDark);
+        var backdrop = UiBuilder.Panel(container, "Backdrop", 0f, Color.White);
+        var shade = backdrop.GameObject.AddComponent<UIGradient>();
+        shade.color1 = Palette.PanelDark.WithAlpha(1f);
+        shade.color2 = Palette.PanelLight;
+        shade.angle = 90f;
         UiBuilder.Image(container, "Glow", UiBuilder.Center, new Vector2(1100f, 1100f), new Vector2(0f, -60f), Palette.PanelMid.WithAlpha(0.6f), cornerRadius: 550f);
         var title = UiBuilder.Label(container, "Title", UiBuilder.Center, new Vector2(1400f, 200f), new Vector2(0f, -170f), "DELVEHOLD", 150f, Palette.Accent);
         title.Effect = TextEffect.Shadow;
