@@ -42,6 +42,9 @@ public sealed class GameContent
     /// <summary>What each sound type sounds like; the clips are made when the data is read.</summary>
     public SoundsStorage Sounds { get; }
 
+    /// <summary>Behaviour states, enemies and dungeons.</summary>
+    public CombatContent Combat { get; private set; } = null!;
+
     /// <summary>Seconds the loading bar takes to fill.</summary>
     public float LoadingTime { get; }
 
@@ -64,7 +67,7 @@ public sealed class GameContent
         var balance = GameStorage.Load(DataReader.Load(dataDirectory, GameStorage.FileName));
         var ui = DataReader.Load(dataDirectory, InterfaceFile);
         var sounds = SoundsStorage.Load(DataReader.Load(dataDirectory, SoundsStorage.FileName));
-        return new GameContent(
+        var content = new GameContent(
             new PlayerStorage(store, log),
             balance,
             sounds,
@@ -72,5 +75,8 @@ public sealed class GameContent
             ui.String("buildVersionPrefix", allowEmpty: true),
             HeroSettings.Load(dataDirectory),
             HudSettings.Load(ui));
+        // The dungeons' chests and portals take their data from the rest of the content.
+        content.Combat = CombatContent.Load(dataDirectory, content);
+        return content;
     }
 }

@@ -21,11 +21,12 @@ public static class ChestTemplate
     private static readonly AnimatorController Controller = BuildController();
 
     public static ChestController Build(Scene scene, GameContent content, string name, Vector3 position, float yaw, bool locked,
-        IEnumerable<ResourceUnit> reward, PortalController? linkedPortal = null)
+        IEnumerable<ResourceUnit> reward, PortalController? linkedPortal = null, Transform? parent = null)
     {
-        var root = scene.CreateObject(name);
-        root.Transform.Position = position;
-        root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        // With a parent (a dungeon layout being built) the position and yaw are in the parent's space.
+        var root = scene.CreateObject(name, parent);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         var chest = root.AddComponent<ChestController>();
         chest.playerStorage = content.PlayerStorage;
         chest.gameStorage = content.GameStorage;

@@ -22,11 +22,12 @@ public static class PortalTemplate
     public static readonly Vector3 TriggerSize = new(3.6f, 2.4f, 3.6f);
 
     public static PortalController Build(Scene scene, GameContent content, string name, Vector3 position, float yaw, SceneType sceneType,
-        bool locked, bool showLevel)
+        bool locked, bool showLevel, Transform? parent = null)
     {
-        var root = scene.CreateObject(name);
-        root.Transform.Position = position;
-        root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        // With a parent (a dungeon layout being built) the position and yaw are in the parent's space.
+        var root = scene.CreateObject(name, parent);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
         var portal = root.AddComponent<PortalController>();
         portal.sceneType = sceneType;
         portal.isLocked = locked;

@@ -1,0 +1,39 @@
+using CodeBase.PlayerCode;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Injection;
+
+namespace CodeBase.DungeonCode;
+
+/// <summary>
+/// In the dungeon scene: creates the layout of the player's level when the scene starts, through the
+/// container, so everything in the layout receives its references before it wakes. Level 1 always gets
+/// the tutorial dungeon; later levels cycle through the list by the level itself.
+/// </summary>
+public sealed class DungeonLoader : Component
+{
+    [Inject] public DiContainer? diContainer;
+
+    public DungeonStorage? dungeonStorage;
+    public PlayerStorage? playerStorage;
+    public Transform? dungeonContainer;
+
+    /// <summary>The layout created for this visit.</summary>
+    public GameObject? LoadedDungeon { get; private set; }
+
+    protected override void OnEnable() => LoadDungeon();
+
+    public void LoadDungeon()
+    {
+        if (dungeonStorage == null || diContainer == null)
+        {
+            return;
+        }
+        var level = playerStorage?.ConcretePlayer.CurrentLevel ?? 1;
+        var dungeon = ChooseDungeon(dungeonStorage, level);
+        var container = dungeonContainer ?? Transform;
+        LoadedDungeon = diContainer.Instantiate(dungeon.GetDungeonPrefab, container.Position, container.Rotation, container);
+    }
+
+    public static Dungeon ChooseDungeon(DungeonStorage _storage, int _level) =>
+        _level == 1 ? _storage.GetTutorialDungeon() : _storage.GetNextDungeon(_level);
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using CodeBase.CommonCode;
+using CodeBase.DungeonCode;
+using CodeBase.EnemyCode;
+using CodeBase.World;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
+using Delvehold.Engine.Navigation;
+using Delvehold.Engine.Physics;
+using Delvehold.Engine.Rendering;
+
+namespace CodeBase.Content.Templates;
+
+/// <summary>
+/// Builds a dungeon layout's template from its map: floors, walls, rubble and pillars with colliders and
+/// navigation markers, torches, the spawn points, the chests and the exit portal (the boss's point linked to
+/// the portal and its chest), and on the root the mesh bake, the markers and the enemy generator, in that order.
+/// </summary>
+public static class DungeonTemplates
+{
+    public static readonly Color FloorColor = Color.FromHex("#4B5563");
+    public static readonly Color FloorEdge = Color.FromHex("#414955");
+    public static readonly Color WallColor = Color.FromHex("#2E3541");
+    public static readonly Color WallTop = Color.FromHex("#3D4653");
+    public static readonly Color RubbleColor = Color.FromHex("#59606B");
+
+    public static Template Create(DungeonLayout layout, EnemyStorage enemyStorage, GameContent content) =>
+        new($"Dungeon {layout.Name}", root => Build(root, layout, enemyStorage, content));
+
+    private static void Build(GameObject root, DungeonLayout layout, EnemyStorage enemyStorage, GameContent content)
+    {
+        root.AddComponent<DungeonNavigation>();
+        var markers = root.AddComponent<DungeonMarkers>();
+        var geometry = root.CreateChild("Geometry");
+        var spawns = root.CreateChild("Spawns");
+        var size = layout.CellSize;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+
+        for (var row = 0; row < layout.Rows; row++)
+        {
+            var column = 0;
+            while (column < layout.Columns)
+            {
+                var kind = RunKind(layout[column, row]);
+                var end = column;
+                while (end + 1 < layout.Columns && RunKind(layout[end + 1, row]) == kind)
+                {
+                    end++;
+                }
+                if (kind != RunType.None)
+                {
+                    var center = (layout.CellCenter(column, row) + layout.CellCenter(end, row)) * 0.5f;
+                    var length = (end - column + 1) * size;
+                    if (kind == RunType.Floor)
+                    {
+                        Floor(geometry, row, center, new Vector3(length, 0.5f, size));
+                    }
+                    else
+                    {
+                        markers.sightBlockers.Add(Wall(geometry, row, center, new Vector3(length, layout.WallHeight, size)).Transform);
+                    }
+                    min = Vector3.Min(min, center - new Vector3(length * 0.5f, 0f, size * 0.5f));
+                    max = Vector3.Max(max, center + new Vector3(length * 0.5f, layout.WallHeight, size * 0.5f));
+                }
+                column = end + 1;
+            }
+        }
+        markers.floorBounds = Delvehold.Engine.Physics.Bounds.FromMinMax(min, max);
+
+        // The portal and chests first: the boss's spawn point is linked to them.
+        PortalController? exit = null;
+        ChestController? bossChest = null;
+        var chestIndex = 0;
+        for (var row = 0; row < layout.Rows; row++)
+        {
+            for (var column = 0; column < layout.Columns; column++)
+            {
+                var cell = layout[column, row];
+                var at = layout.CellCenter(column, row);
+                if (cell == DungeonCell.Portal)
+                {
+                    exit = PortalTemplate.Build(root.Scene, content, "ExitPortal", at, 0f, SceneType.Dungeon, locked: true, showLevel: false, root.Transform);
+                    markers.exitPortal = exit.Transform;
+                }
+            }
+        }
+        for (var row = 0; row < layout.Rows; row++)
+        {
+            for (var column = 0; column < layout.Columns; column++)
+            {
+                var cell = layout[column, row];
+                if (cell is not (DungeonCell.BossChest or DungeonCell.Chest))
+                {
+                    continue;
+                }
+                var at = layout.CellCenter(column, row);
+                var locked = cell == DungeonCell.BossChest;
+                var chest = ChestTemplate.Build(root.Scene, content, $"Chest{chestIndex++}", at, FaceStart(at), locked, layout.ChestReward,
+                    locked ? exit : null, root.Transform);
+                bossChest ??= locked ? chest : null;
+                markers.chests.Add(chest.Transform);
+            }
+        }
+        for (var row = 0; row < layout.Rows; row++)
+        {
+            for (var column = 0; column < layout.Columns; column++)
+            {
+                var cell = layout[column, row];
+                var at = layout.CellCenter(column, row);
+                switch (cell)
+                {
+                    case DungeonCell.Rubble:
+                        Rubble(geometry, at, size, column * 31 + row * 17);
+                        break;
+                    case DungeonCell.Pillar:
+                        Pillar(geometry, at, size);
+                        break;
+                    case DungeonCell.RequiredSpawn:
+                    case DungeonCell.OptionalSpawn:
+                        SpawnPoint(spawns, enemyStorage, EnemyClass.Common, cell == DungeonCell.RequiredSpawn, at, FaceStart(at));
+                        break;
+                    case DungeonCell.BossSpawn:
+                        var boss = SpawnPoint(spawns, enemyStorage, EnemyClass.Boss, false, at, layout.BossYaw);
+                        boss.portalController = exit;
+                        boss.chestController = bossChest;
+                        markers.bossPoint = boss.Transform;
+                        break;
+                }
+            }
+        }
+        Torches(geometry, layout);
+
+        var generator = root.AddComponent<EnemiesGenerator>();
+        generator.playerStorage = content.PlayerStorage;
+        generator.enemyStorage = enemyStorage;
+    }
+
+    private enum RunType
+    {
+        None,
+        Floor,
+        Wall,
+    }
+
+    private static RunType RunKind(DungeonCell cell) => cell switch
+    {
+        DungeonCell.Void => RunType.None,
+        DungeonCell.Wall => RunType.Wall,
+        _ => RunType.Floor,
+    };
+
+    /// <summary>Spawned enemies look towards the hero's arrival point at first.</summary>
+    private static float FaceStart(Vector3 at) => MathF.Atan2(-at.X, -at.Z) * MathUtil.Rad2Deg;
+
+    private static void Floor(GameObject parent, int row, Vector3 center, Vector3 size)
+    {
+        var floor = parent.CreateChild($"Floor{row}");
+        floor.Transform.LocalPosition = center + new Vector3(0f, -0.25f, 0f);
+        Shapes.Box(floor, "Slab", Vector3.Zero, size, row % 2 == 0 ? FloorColor : FloorEdge).CastShadows = false;
+        floor.AddComponent<BoxCollider>().Size = size;
+        floor.AddComponent<NavFloor>().Size = size;
+    }
+
+    private static GameObject Wall(GameObject parent, int row, Vector3 center, Vector3 size)
+    {
+        var wall = parent.CreateChild($"Wall{row}");
+        wall.Transform.LocalPosition = center + new Vector3(0f, size.Y * 0.5f, 0f);
+        Shapes.Box(wall, "Block", Vector3.Zero, size, WallColor);
+        Shapes.Box(wall, "Cap", new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X + 0.1f, 0.15f, size.Z + 0.1f), WallTop);
+        wall.AddComponent<BoxCollider>().Size = size;
+        wall.AddComponent<NavObstacle>().Size = size;
+        return wall;
+    }
+
+    private static void Rubble(GameObject parent, Vector3 at, float cell, int seed)
+    {
+        var heap = parent.CreateChild("Rubble");
+        heap.Transform.LocalPosition = at;
+        var size = new Vector3(cell * 0.9f, 0.8f, cell * 0.9f);
+        var random = new Random(seed);
+        for (var i = 0; i < 4; i++)
+        {
+            var offset = new Vector3((random.NextSingle() - 0.5f) * cell * 0.5f, 0.25f, (random.NextSingle() - 0.5f) * cell * 0.5f);
+            var stone = 0.45f + random.NextSingle() * 0.5f;
+            Shapes.Box(heap, $"Stone{i}", offset, new Vector3(stone, stone * 0.8f, stone), RubbleColor, random.NextSingle() * 90f);
+        }
+        var collider = heap.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        var obstacle = heap.AddComponent<NavObstacle>();
+        obstacle.Size = size;
+        obstacle.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+    }
+
+    private static void Pillar(GameObject parent, Vector3 at, float cell)
+    {
+        var pillar = parent.CreateChild("Pillar");
+        pillar.Transform.LocalPosition = at;
+        var diameter = cell * 0.6f;
+        Shapes.Cylinder(pillar, "Base", new Vector3(0f, 0.15f, 0f), diameter * 1.3f, 0.3f, WallTop);
+        Shapes.Cylinder(pillar, "Column", new Vector3(0f, 1.5f, 0f), diameter, 3f, Palette.StoneDark);
+        var collider = pillar.AddComponent<CapsuleCollider>();
+        collider.Radius = diameter * 0.5f;
+        collider.Height = 3f;
+        collider.Center = new Vector3(0f, 1.5f, 0f);
+        var obstacle = pillar.AddComponent<NavObstacle>();
+        obstacle.Shape = NavObstacleShape.Cylinder;
+        obstacle.Radius = diameter * 0.5f;
+    }
+
+    private static EnemyLoader SpawnPoint(GameObject parent, EnemyStorage storage, EnemyClass enemyClass, bool required, Vector3 at, float yaw)
+    {
+        // Named after the class, as an editor shows them.
+        var point = parent.CreateChild(enemyClass.ToString().ToUpperInvariant());
+        point.Transform.LocalPosition = at;
+        point.Transform.LocalRotation = MathUtil.Euler(0f, yaw, 0f);
+        var loader = point.AddComponent<EnemyLoader>();
+        loader.enemyStorage = storage;
+        loader.GetEnemyClass = enemyClass;
+        loader.Required = required;
+        return loader;
+    }
+
+    /// <summary>A torch on every few wall cells that face a floor, for light and a sense of depth.</summary>
+    private static void Torches(GameObject parent, DungeonLayout layout)
+    {
+        var count = 0;
+        for (var row = 1; row < layout.Rows - 1; row++)
+        {
+            for (var column = 1; column < layout.Columns - 1; column++)
+            {
+                if (layout[column, row] != DungeonCell.Wall || layout[column, row + 1] is DungeonCell.Void or DungeonCell.Wall)
+                {
+                    continue;
+                }
+                if ((column + row * 3) % 5 != 0)
+                {
+                    continue;
+                }
+                var at = layout.CellCenter(column, row) + new Vector3(0f, layout.WallHeight * 0.75f, -layout.CellSize * 0.5f - 0.15f);
+                var torch = parent.CreateChild($"Torch{count++}");
+                torch.Transform.LocalPosition = at;
+                Shapes.Box(torch, "Bracket", new Vector3(0f, -0.25f, 0.05f), new Vector3(0.12f, 0.4f, 0.12f), Palette.WoodDark);
+                Shapes.Sphere(torch, "Flame", Vector3.Zero, 0.3f, Palette.Torch, glow: true).CastShadows = false;
+            }
+        }
+    }
+}
