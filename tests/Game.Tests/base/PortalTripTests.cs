@@ -1,7 +1,9 @@
 using CodeBase.CommonCode;
 using CodeBase.Content.Scenes;
+using CodeBase.DungeonCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
+using CodeBase.WarCode;
 using Delvehold.Engine.Input;
 
 namespace Delvehold.Game.Tests.@base;
@@ -25,10 +27,15 @@ public class PortalTripTests
         game.StepUntil(() => Play.IsReady(game, SceneType.Dungeon), what: "the dungeon");
         Assert.True(panel.progressSlider!.ActiveSelf);
 
-        // Through the vault door, which slides open as the hero comes near.
-        Play.WalkTo(game, DungeonScene.DoorPosition - new System.Numerics.Vector3(0f, 0f, 2f));
-        Play.WalkTo(game, DungeonScene.DoorPosition + new System.Numerics.Vector3(0f, 0f, 2f));
-        Play.WalkTo(game, DungeonScene.ExitPosition, reach: 0.8f);
+        // The exit stays shut until the boss is dead: clear the dungeon at a stroke, then walk out.
+        var dungeon = game.World.ActiveScene!;
+        var targets = dungeon.FindComponent<TargetStorage>()!;
+        foreach (var enemy in targets.Enemies.ToList())
+        {
+            targets.AttackEnemy(enemy.TargetTransform, 100000);
+        }
+        game.Step(2);
+        Play.WalkTo(game, dungeon.FindComponent<DungeonMarkers>()!.exitPortal!.Position, reach: 0.8f);
         game.Step(2);
         Assert.True(panel.IsPortalButtonShown);
         Assert.Equal("Base", panel.portalButtonText!.Value);

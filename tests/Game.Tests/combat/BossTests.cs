@@ -1,0 +1,127 @@
+using System.Numerics;
+using CodeBase.CommonCode;
+using CodeBase.EnemyCode;
+using CodeBase.World;
+using Delvehold.Engine.Navigation;
+
+namespace Delvehold.Game.Tests.combat;
+
+public class BossTests
+{
+    [Fact]
+    public void TheBlastHitsEveryAllyUpToItsRadiusOnceAndNoOneBeyond()
+    {
+        using var fight = new CombatWorld();
+        fight.Floor(40f, 40f);
+        var boss = (BossDemogorgonController)fight.Spawn(EnemyClass.Boss, EnemyType.Demogorgon, Vector3.Zero);
+        var victim = fight.Dummy(new Vector3(0f, 0f, 2f), hp: 10000);
+        var atEdge = fight.Dummy(new Vector3(boss.attackRadius, 0f, 0f), hp: 10000);
+        var beyond = fight.Dummy(new Vector3(-(boss.attackRadius + 0.01f), 0f, 0f), hp: 10000);
+        foreach (var ally in new[] { victim, atEdge, beyond })
+        {
+            fight.Targets.RegisterAlly(ally);
+        }
+
+        // Idle, then chase, then the attack state starts the move.
+        fight.Step(3);
+        Assert.True(boss.InAttack);
+        Assert.InRange(boss.dangerArea!.LocalScale.X, 0f, 0.1f);
+        fight.StepSeconds(boss.attackPreparation * 0.5f);
+        // The marker grows over the warning time, and nobody is hurt yet.
+        Assert.InRange(boss.dangerArea.LocalScale.X, boss.attackRadius * 0.3f, boss.attackRadius * 0.7f);
+        Assert.Equal(0, victim.hits);
+        fight.StepSeconds(boss.attackPreparation * 0.5f + 0.5f);
+
+        Assert.Equal(new[] { 1, 1, 0 }, new[] { victim.hits, atEdge.hits, beyond.hits });
+        // The next blast needs a warning of its own.
+        fight.StepSeconds(0.8f);
+        Assert.Equal(1, victim.hits);
+    }
+
+    [Fact]
+    public void AChargeTowardsAWallStopsAtTheMeshBorder()
+    {
+        using var fight = new CombatWorld();
+        var mesh = fight.Floor(16f, 16f);
+        var boss = (BossHagiWagiController)fight.Spawn(EnemyClass.Boss, EnemyType.HagiWagi, new Vector3(2f, 0f, 0f), yaw: 90f);
+        var hero = fight.Dummy(new Vector3(5f, 0f, 0f), hp: 10000);
+        fight.Targets.RegisterAlly(hero);
+
+        var end = boss.GetAttackPosition();
+        Assert.True(boss.blocked);
+        Assert.True(mesh.IsOnMesh(end));
+        Assert.InRange(end.X, 5f, 8f);
+
+        fight.StepSeconds(boss.attackPreparation + boss.attackDuration + 0.5f);
+        Assert.True(mesh.IsOnMesh(boss.Transform.Position), $"charged off the floor to {boss.Transform.Position}");
+        Assert.True(boss.Transform.Position.X > 5f);
+        Assert.Equal(1, hero.hits);
+    }
+
+    [Fact]
+    public void AnAllyInTheLeapsPathIsHitOnceAndStandingInsideTheBossHurtsNoMore()
+    {
+        using var fight = new CombatWorld();
+        fight.Floor(40f, 40f);
+        var boss = (BossVenomController)fight.Spawn(EnemyClass.Boss, EnemyType.Venom, new Vector3(0f, 0f, -4f));
+        var hero = fight.Dummy(new Vector3(0f, 0f, 3f), hp: 100000, radius: 0.4f, height: 1.8f);
+        fight.Targets.RegisterAlly(hero);
+
+        fight.StepSeconds(boss.attackPreparation * 0.5f);
+        Assert.Equal(0, hero.hits);
+        Assert.True(boss.dangerArea!.LocalScale.Y > 0f);
+        fight.StepSeconds(boss.attackPreparation * 0.5f + boss.attackDuration + 0.1f);
+        Assert.Equal(1, hero.hits);
+
+        // After landing the boss rests beside the hero with its contact volume off.
+        fight.StepSeconds(boss.exitFromAttack * 0.8f);
+        Assert.Equal(1, hero.hits);
+        Assert.False(boss.damageCollider!.Enabled);
+    }
+
+    [Fact]
+    public void ABossKilledMidChargeStopsDropsItsMarkerAndUnlocksPortalAndChestBeforeItsCoinsDrop()
+    {
+        using var fight = new CombatWorld();
+        fight.Floor(40f, 40f);
+        var portal = fight.Scene.CreateObject("Portal").AddComponent<PortalController>();
+        portal.isLocked = true;
+        var chest = fight.Scene.CreateObject("Chest").AddComponent<ChestController>();
+        chest.isLocked = true;
+        var boss = (BossHagiWagiController)fight.Spawn(EnemyClass.Boss, EnemyType.HagiWagi, new Vector3(0f, 0f, -6f), portal: portal, chest: chest);
+        var hero = fight.Dummy(new Vector3(0f, 0f, 0f), hp: 100000);
+        fight.Targets.RegisterAlly(hero);
+        var unlockedAtDrop = false;
+        fight.Resources.SpawnDropAction += (_, _, _) => unlockedAtDrop = !portal.isLocked && !chest.isLocked;
+
+        fight.StepSeconds(boss.attackPreparation + boss.attackDuration * 0.3f);
+        Assert.True(boss.damageCollider!.Enabled);
+        boss.GetDamage(boss.CurrentHP);
+        var where = boss.Transform.Position;
+        fight.StepSeconds(1f);
+
+        Assert.True(unlockedAtDrop);
+        Assert.Equal(where, boss.Transform.Position);
+        Assert.False(boss.dangerArea!.GameObject.ActiveSelf);
+        Assert.False(boss.damageCollider.Enabled);
+    }
+
+    [Fact]
+    public void AMoveIsNotStartedAgainWhileOneRuns()
+    {
+        using var fight = new CombatWorld();
+        fight.Floor(40f, 40f);
+        var boss = (BossDemogorgonController)fight.Spawn(EnemyClass.Boss, EnemyType.Demogorgon, Vector3.Zero);
+        var hero = fight.Dummy(new Vector3(0f, 0f, 2f), hp: 100000);
+        fight.Targets.RegisterAlly(hero);
+        fight.Step(3);
+        Assert.True(boss.InAttack);
+        var facing = boss.Transform.Rotation;
+
+        hero.Transform.Position = new Vector3(2f, 0f, 0f);
+        boss.SelectAttackTarget();
+        boss.Attack();
+
+        Assert.Equal(facing, boss.Transform.Rotation);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using CodeBase.CommonCode;
+using CodeBase.Content;
+using CodeBase.Content.Templates;
+using CodeBase.DungeonCode;
+using CodeBase.EnemyCode;
+using CodeBase.World;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Navigation;
+
+namespace Delvehold.Game.Tests.combat;
+
+public class DungeonTests
+{
+    private static Dungeon Named(string name) => new(new Template(name, _ => { }));
+
+    [Theory]
+    [InlineData(1, "Tutorial")]
+    [InlineData(2, "C")]
+    [InlineData(3, "A")]
+    [InlineData(4, "B")]
+    [InlineData(5, "C")]
+    public void LevelOneGetsTheTutorialAndLaterLevelsCycleByTheLevelItself(int level, string expected)
+    {
+        var storage = new DungeonStorage(Named("Tutorial"), new List<Dungeon> { Named("A"), Named("B"), Named("C") });
+
+        Assert.Equal(expected, DungeonLoader.ChooseDungeon(storage, level).GetDungeonPrefab.Name);
+    }
+
+    public static TheoryData<string> Layouts() => new() { "tutorial", "crypt", "crossroads", "ring", "caverns", "gauntlet" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void EveryLayoutIsBakedAndEverythingInItCanBeReachedFromTheStart(string name)
+    {
+        using var fight = new CombatWorld();
+        var layout = DungeonLayout.Load(DataReader.Load(Path.Combine(GameContent.DefaultDataDirectory, CombatContent.LayoutFolder), name + ".json"));
+        var template = DungeonTemplates.Create(layout, CombatWorld.Content.Combat.Enemies, CombatWorld.Content);
+
+        var dungeon = fight.Container.Instantiate(template, Vector3.Zero, System.Numerics.Quaternion.Identity);
+
+        var mesh = dungeon.GetComponent<DungeonNavigation>()!.Mesh!;
+        var markers = dungeon.GetComponent<DungeonMarkers>()!;
+        Assert.Equal(1, mesh.RegionCount);
+        Assert.True(mesh.IsOnMesh(Vector3.Zero));
+        var path = new NavPath();
+        var places = new List<Vector3> { markers.exitPortal!.Position, markers.bossPoint!.Position };
+        places.AddRange(markers.chests.Select(c => c.Position));
+        foreach (var loader in dungeon.GetComponentsInChildren<EnemyLoader>())
+        {
+            places.Add(loader.Transform.Position);
+        }
+        foreach (var place in places)
+        {
+            Assert.True(mesh.CalculatePath(Vector3.Zero, place, path), $"{name}: no path to {place}");
+        }
+        var boss = dungeon.GetComponentsInChildren<EnemyLoader>().Single(l => l.GetEnemyClass == EnemyClass.Boss);
+        Assert.Same(markers.exitPortal.GameObject.GetComponent<PortalController>(), boss.portalController);
+        Assert.True(boss.chestController!.isLocked);
+        Assert.True(markers.exitPortal.GameObject.GetComponent<PortalController>()!.isLocked);
+        Assert.NotEmpty(markers.sightBlockers);
+        Assert.Equal(fight.Targets.Enemies.Count, dungeon.GetComponentsInChildren<EnemyController>().Count);
+        Assert.Contains(fight.Targets.Enemies, e => e is BossDemogorgonController);
+    }
+
+    [Theory]
+    [InlineData("""["###", "#.#", "###"]""", "has no S")]
+    [InlineData("""["#####", "#S.P#", "#####"]""", "one boss B")]
+    [InlineData("""["#######", "#SBP.C#", "###=###", "  #.#  ", "  ###  "]""", "cannot be reached")]
+    [InlineData("""["#####", "#SBPC.", "#####"]""", "open to the edge")]
+    [InlineData("""["#####", "#SBPX#", "#####"]""", "'X'")]
+    public void ALayoutThatCannotBeWonIsRefused(string map, string problem)
+    {
+        var json = $$"""{ "name": "Broken", "map": {{map}} }""";
+
+        var error = Assert.Throws<DataException>(() => DungeonLayout.Load(DataReader.Parse("broken.json", json)));
+
+        Assert.Contains("broken.json", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+}
