@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Delvehold.Engine.Rendering;
+namespace Delvehold.Engine.Mathematics;
 
-/// <summary>An axis-aligned box given by its centre and half size.</summary>
+/// <summary>An axis-aligned box given by its centre and half size: world bounds of colliders and renderers.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {
     public Vector3 Size => Extents * 2f;

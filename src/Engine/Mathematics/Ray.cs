@@ -1,15 +1,15 @@
 using System.Numerics;
 
-namespace Delvehold.Engine.Rendering;
+namespace Delvehold.Engine.Mathematics;
 
-/// <summary>A half line from <see cref="Origin"/> along <see cref="Direction"/>, which is kept unit length.</summary>
+/// <summary>A half line from <see cref="Origin"/> along <see cref="Direction"/>, kept unit length (a zero direction stays zero and hits nothing).</summary>
 public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
         var length = direction.Length();
-        Direction = length > 1e-12f ? direction / length : Vector3.UnitZ;
+        Direction = length > 1e-12f ? direction / length : Vector3.Zero;
     }
 
     public Vector3 Origin { get; }
