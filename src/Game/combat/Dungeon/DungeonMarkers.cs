@@ -1,3 +1,4 @@
+using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Physics;
 

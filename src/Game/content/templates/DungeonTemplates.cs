@@ -66,7 +66,7 @@ public static class DungeonTemplates
                 column = end + 1;
             }
         }
-        markers.floorBounds = Delvehold.Engine.Physics.Bounds.FromMinMax(min, max);
+        markers.floorBounds = Delvehold.Engine.Mathematics.Bounds.FromMinMax(min, max);
 
         // The portal and chests first: the boss's spawn point is linked to them.
         PortalController? exit = null;
