@@ -18,7 +18,7 @@ public sealed class GameContent
     public const string InterfaceFile = "interface.json";
 
     private GameContent(PlayerStorage playerStorage, GameStorage gameStorage, SoundsStorage sounds, float loadingTime, string versionPrefix, HeroSettings hero,
-        HudSettings hud)
+        HudSettings hud, ResourceSettings resources, BaseSettings baseSettings)
     {
         Sounds = sounds;
         PlayerStorage = playerStorage;
@@ -27,11 +27,13 @@ public sealed class GameContent
         VersionPrefix = versionPrefix;
         Hero = hero;
         Hud = hud;
+        Resources = resources;
+        BaseSettings = baseSettings;
         ResourcesStorage = new ResourcesStorage(new[]
         {
-            new Resource(ResourceType.Coin, Icons.Coin),
-            new Resource(ResourceType.Crystal, Icons.Crystal),
-            new Resource(ResourceType.Cylinder, Icons.Cylinder),
+            new Resource(ResourceType.Coin, Icons.Coin, ResourcePieceTemplate.Create(resources.For(ResourceType.Coin))),
+            new Resource(ResourceType.Crystal, Icons.Crystal, ResourcePieceTemplate.Create(resources.For(ResourceType.Crystal))),
+            new Resource(ResourceType.Cylinder, Icons.Cylinder, ResourcePieceTemplate.Create(resources.For(ResourceType.Cylinder))),
         });
     }
 
@@ -56,6 +58,12 @@ public sealed class GameContent
 
     public ResourcesStorage ResourcesStorage { get; }
 
+    /// <summary>How the resource pool splits amounts and how its pieces move.</summary>
+    public ResourceSettings Resources { get; }
+
+    /// <summary>The rooms' prices, the zones' timing and the factory's rack and grid.</summary>
+    public BaseSettings BaseSettings { get; }
+
     public TutorialStorage TutorialStorage { get; } = new();
 
     /// <summary>The data folder shipped next to the game.</summary>
@@ -74,7 +82,9 @@ public sealed class GameContent
             ui.Float("fillingTime", 0f, 30f),
             ui.String("buildVersionPrefix", allowEmpty: true),
             HeroSettings.Load(dataDirectory),
-            HudSettings.Load(ui));
+            HudSettings.Load(ui),
+            ResourceSettings.Load(dataDirectory),
+            BaseSettings.Load(dataDirectory));
         // The dungeons' chests and portals take their data from the rest of the content.
         content.Combat = CombatContent.Load(dataDirectory, content);
         return content;

@@ -22,7 +22,7 @@ public static class PlayableSceneSetup
         installer.targetStorage = services.CreateChild("TargetStorage").AddComponent<TargetStorage>();
         installer.bulletPool = services.CreateChild("BulletPool").AddComponent<BulletPool>();
         installer.bulletPool.bulletPrefab = BulletTemplate.Create();
-        installer.resourcesPool = services.CreateChild("ResourcesPool").AddComponent<ResourcesPool>();
+        installer.resourcesPool = ResourcePieceTemplate.Pool(services, content);
         var splashes = services.CreateChild("InfoSplashPool").AddComponent<World.InfoSplashPool>();
         splashes.infoSplashPrefab = InfoSplashTemplate.Create();
         installer.infoSplashPool = splashes;

@@ -11,9 +11,9 @@ using Delvehold.Engine.Scenes;
 namespace CodeBase.Content.Scenes;
 
 /// <summary>
-/// The base: a green yard walled by a low fence, stone paths crossing it, four empty building plots
-/// waiting for rooms, a workshop and barracks, crates and lamps, and the portal to the dungeons at the
-/// north end of the main path.
+/// The base: a green yard walled by a low fence, stone paths crossing it, the four rooms the player
+/// opens one by one (see <see cref="BaseLayout"/>), crates and lamps, and the portal to the dungeons at
+/// the north end of the main path.
 /// </summary>
 public static class PlayerBaseScene
 {
@@ -41,20 +41,13 @@ public static class PlayerBaseScene
             Tree(scene, $"Tree{i}", new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius), 0.9f + (i % 4) * 0.12f);
         }
 
-        // Plots for the rooms: paved squares with corner posts, one on each side of the two paths.
-        Plot(scene, "PlotWorkshop", new Vector3(-9f, 0f, 8f));
-        Plot(scene, "PlotBarracks", new Vector3(9f, 0f, 8f));
-        Plot(scene, "PlotStore", new Vector3(-9f, 0f, -5f));
-        Plot(scene, "PlotFactory", new Vector3(9f, 0f, -5f));
-
-        House(scene, "Workshop", new Vector3(-16f, 0f, 12f), 3.6f);
-        House(scene, "Barracks", new Vector3(16f, 0f, 12f), 4f);
+        BaseLayout.Build(scene, content);
         for (var i = 0; i < 4; i++)
         {
-            Lamp(scene, $"Lamp{i}", new Vector3(i < 2 ? -2.6f : 2.6f, 0f, i % 2 == 0 ? -2f : 8f));
+            Lamp(scene, $"Lamp{i}", new Vector3(i < 2 ? -2.4f : 2.4f, 0f, i % 2 == 0 ? -11f : 12f));
         }
-        Crates(scene, "CratesWest", new Vector3(-4.5f, 0f, 12.5f));
-        Crates(scene, "CratesEast", new Vector3(5f, 0f, -10f));
+        Crates(scene, "CratesWest", new Vector3(-4.8f, 0f, 15.5f));
+        Crates(scene, "CratesEast", new Vector3(5.4f, 0f, -13f));
 
         PortalTemplate.Build(scene, content, "Portal", PortalPosition, 0f, SceneType.PlayerBase, locked: false, showLevel: true);
     }
@@ -91,31 +84,6 @@ public static class PlayerBaseScene
         Shapes.Add(tree, "Crown", PrimitiveShape.Cone, new Vector3(0f, 2.4f * size, 0f), new Vector3(2.2f, 2.8f, 2.2f) * size, Palette.GrassDark);
         Shapes.Add(tree, "CrownTop", PrimitiveShape.Cone, new Vector3(0f, 3.4f * size, 0f), new Vector3(1.5f, 1.8f, 1.5f) * size, Palette.GrassDark);
         Shapes.BlobShadow(tree, 1.2f * size);
-    }
-
-    private static void Plot(Scene scene, string name, Vector3 position)
-    {
-        var plot = scene.CreateObject(name);
-        plot.Transform.Position = position;
-        Shapes.Box(plot, "Pad", new Vector3(0f, 0.02f, 0f), new Vector3(8f, 0.05f, 7f), Palette.StoneDark.WithAlpha(1f));
-        Shapes.Box(plot, "Inner", new Vector3(0f, 0.03f, 0f), new Vector3(7.4f, 0.05f, 6.4f), Palette.Stone);
-        for (var i = 0; i < 4; i++)
-        {
-            var x = i % 2 == 0 ? -3.8f : 3.8f;
-            var z = i < 2 ? -3.3f : 3.3f;
-            Shapes.Box(plot, $"Corner{i}", new Vector3(x, 0.3f, z), new Vector3(0.3f, 0.6f, 0.3f), Palette.WoodDark);
-        }
-    }
-
-    private static void House(Scene scene, string name, Vector3 position, float size)
-    {
-        var house = scene.CreateObject(name);
-        house.Transform.Position = position;
-        Solid(Shapes.Box(house, "Walls", new Vector3(0f, size * 0.4f, 0f), new Vector3(size, size * 0.8f, size * 0.8f), Palette.Stone));
-        Shapes.Add(house, "Roof", PrimitiveShape.Cone, new Vector3(0f, size * 0.8f + size * 0.3f, 0f), new Vector3(size * 1.25f, size * 0.6f, size * 1.1f), Palette.Roof, new Vector3(0f, 45f, 0f));
-        Shapes.BlobShadow(house, size * 0.75f);
-        Shapes.Box(house, "Door", new Vector3(0f, size * 0.2f, -size * 0.4f - 0.02f), new Vector3(size * 0.22f, size * 0.4f, 0.06f), Palette.WoodDark);
-        Shapes.Box(house, "Window", new Vector3(size * 0.3f, size * 0.45f, -size * 0.4f - 0.02f), new Vector3(size * 0.16f, size * 0.16f, 0.05f), Palette.Sky);
     }
 
     private static void Lamp(Scene scene, string name, Vector3 position)
