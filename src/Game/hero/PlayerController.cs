@@ -45,6 +45,7 @@ public sealed class PlayerController : Component, ITarget
     public StatusBarController? playerStatusBar;
     public PlayerAnimationController? playerAnimatorController;
     public ItemSelector? itemSelector;
+    public PlayerAttack? playerAttack;
     public List<MeshRenderer> unitRenderers = new();
     public Color deathColor = new(0.35f, 0.37f, 0.42f, 1f);
     public List<GameObject> mercenaryPoints = new();
@@ -190,10 +191,8 @@ public sealed class PlayerController : Component, ITarget
         }
     }
 
-    /// <summary>A firing moment of the attack animation; the shots themselves come with the hero's combat.</summary>
-    public void Fire()
-    {
-    }
+    /// <summary>A firing moment of the attack animation.</summary>
+    public void Fire() => playerAttack?.Fire();
 
     protected override void Awake()
     {
@@ -255,6 +254,7 @@ public sealed class PlayerController : Component, ITarget
             return;
         }
         MoveStep();
+        playerAttack?.AttackStep();
     }
 
     private void LevelStartReaction()
@@ -388,6 +388,7 @@ public sealed class PlayerController : Component, ITarget
 
     private void StopOperation()
     {
+        playerAttack?.StopFlame();
         playerAnimatorController?.StopOperation();
         InOperation = false;
         currentTarget = null;
@@ -403,6 +404,7 @@ public sealed class PlayerController : Component, ITarget
         }
         canMove = false;
         playerAnimatorController?.StopMove();
+        playerAttack?.StopFlame();
         playerAnimatorController?.StopOperation();
         playerAnimatorController?.PlayerDie();
         if (particlePool != null && particlePool.HasPlayParticleListeners)

@@ -10,6 +10,9 @@ internal sealed class DummyTarget : Component, ITarget
     public int hits;
     public int lastDamage;
 
+    /// <summary>Whether the hero's in-range marker is on.</summary>
+    public bool selected;
+
     /// <summary>Called when a blow takes the last hit point, as a dying unit reports its death.</summary>
     public Action<DummyTarget>? onDeath;
 
@@ -33,7 +36,5 @@ internal sealed class DummyTarget : Component, ITarget
 
     public void Treat(int _health) => hp += _health;
 
-    public void SelectTarget(bool _select)
-    {
-    }
+    public void SelectTarget(bool _select) => selected = _select;
 }

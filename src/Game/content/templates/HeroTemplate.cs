@@ -91,6 +91,7 @@ public static class HeroTemplate
         bridge.rightStep = footRight;
 
         controller.itemSelector = Weapons(body, hand.GameObject);
+        HeroCombatTemplate.Add(root, controller);
         hips.GameObject.GetComponentsInChildren(controller.unitRenderers, includeInactive: true);
 
         var shotTarget = root.CreateChild("ShotTarget");
