@@ -53,7 +53,8 @@ public sealed class Text : Graphic
             VerticalAlignment = VerticalAlignment,
             Wrap = Wrap,
             Effect = Effect,
-            EffectColor = effect.WithAlpha(effect.A * GroupAlpha),
+            // The outline or shadow fades with the label, so a label faded out leaves no dark ghost.
+            EffectColor = effect.WithAlpha(effect.A * GroupAlpha * Color.A),
         };
         FillCommon(ref command, color);
         list.Add(command);

@@ -66,6 +66,22 @@ public class DrawListTests
     }
 
     [Fact]
+    public void ALabelFadedByItsOwnColourFadesItsOutlineWithIt()
+    {
+        var canvas = fixture.CreateCanvas();
+        var label = UiFixture.AddRect(canvas.GameObject, "label", 0f, 0f, 100f, 100f).GameObject.AddComponent<Text>();
+        label.Value = "new level";
+        label.Effect = TextEffect.Outline;
+        label.EffectColor = new Color(0f, 0f, 0f, 0.8f);
+        label.Color = new Color(1f, 0.8f, 0.2f, 0.5f);
+
+        var command = fixture.Draw()[0];
+
+        Assert.Equal(0.5f, command.Color.A, 5);
+        Assert.Equal(0.4f, command.EffectColor.A, 5);
+    }
+
+    [Fact]
     public void FullyTransparentOrEmptyThingsAreNotSent()
     {
         var canvas = fixture.CreateCanvas();

@@ -18,7 +18,9 @@ public static class PlayableSceneSetup
     {
         var services = scene.CreateObject("SceneServices");
         var installer = services.AddComponent<T>();
-        installer.particlePool = services.CreateChild("ParticlePool").AddComponent<ParticlePool>();
+        var effects = services.CreateChild("ParticlePool").AddComponent<ParticlePool>();
+        effects.particles = ParticleTemplates.All();
+        installer.particlePool = effects;
         installer.targetStorage = services.CreateChild("TargetStorage").AddComponent<TargetStorage>();
         installer.bulletPool = services.CreateChild("BulletPool").AddComponent<BulletPool>();
         installer.bulletPool.bulletPrefab = BulletTemplate.Create();

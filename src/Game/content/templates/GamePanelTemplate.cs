@@ -35,7 +35,8 @@ public static class GamePanelTemplate
         Counter(hud, content, ResourceType.Coin, 0);
         Counter(hud, content, ResourceType.Crystal, 1);
         Counter(hud, content, ResourceType.Cylinder, 2);
-        Progress(hud, panel);
+        // Outside the regular controls: it must hear every enemy fall, also while a banner covers them.
+        Progress(container, panel);
         BoosterTimer(root, hud);
         panel.settingsButton = SettingsButton(hud);
 
@@ -69,9 +70,9 @@ public static class GamePanelTemplate
         viewer.viewerText = text;
     }
 
-    private static void Progress(GameObject hud, GamePanelController panel)
+    private static void Progress(GameObject container, GamePanelController panel)
     {
-        var holder = UiBuilder.Rect(hud, "DungeonProgress", UiBuilder.Top, new Vector2(640f, 90f), new Vector2(0f, 24f)).GameObject;
+        var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, 90f), new Vector2(0f, 24f)).GameObject;
         holder.SetActive(false);
         var progress = holder.AddComponent<LevelProgress>();
         UiBuilder.Label(holder, "Title", UiBuilder.Top, new Vector2(640f, 40f), Vector2.Zero, "Dungeon cleared", 30f, Palette.TextLight).Effect = TextEffect.Shadow;
@@ -125,7 +126,8 @@ public static class GamePanelTemplate
 
     private static void Banner(GameObject container, GamePanelController panel)
     {
-        var banner = UiBuilder.Rect(container, "InfoBanner", UiBuilder.Top, new Vector2(1200f, 190f), new Vector2(0f, 170f)).GameObject;
+        // Under the hero and over the portal button, so it never hides what the hero walks toward.
+        var banner = UiBuilder.Rect(container, "InfoBanner", UiBuilder.Bottom, new Vector2(1400f, 180f), new Vector2(0f, -250f)).GameObject;
         banner.SetActive(false);
         panel.infoContainer = banner;
         var ribbon = UiBuilder.Panel(banner, "Background", 0f, Palette.PanelDark, cornerRadius: 40f);
@@ -134,7 +136,7 @@ public static class GamePanelTemplate
         var icon = UiBuilder.Image(banner, "Icon", UiBuilder.Left, new Vector2(140f, 140f), new Vector2(40f, 0f), Color.White);
         icon.RaycastTarget = false;
         panel.infoIcon = icon;
-        var text = UiBuilder.Label(banner, "Text", UiBuilder.Center, new Vector2(1000f, 160f), new Vector2(60f, 0f), "", 64f, Palette.Accent);
+        var text = UiBuilder.Label(banner, "Text", UiBuilder.Center, new Vector2(1200f, 160f), new Vector2(60f, 0f), "", 58f, Palette.Accent);
         text.Effect = TextEffect.Outline;
         text.EffectColor = new Color(0f, 0f, 0f, 0.7f);
         panel.infoText = text;

@@ -98,7 +98,7 @@ public static class HeroTemplate
         shotTarget.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
         controller.shotTarget = shotTarget.Transform;
 
-        controller.playerStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, 2.55f, 0f), Palette.Good);
+        controller.playerStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, 2.8f, 0f), Palette.Good);
 
         for (var i = 0; i < 3; i++)
         {
