@@ -13,11 +13,18 @@ namespace Delvehold.Game.Tests.hero;
 
 public class PlayerControllerTests
 {
+    /// <summary>A dungeon with its enemies already beaten, so only the test touches the hero.</summary>
     private static void ReachDungeon(GameHarness game)
     {
         Play.ReachBase(game);
         GameManager.RaiseLevelPrepare();
         game.StepUntil(() => Play.IsReady(game, SceneType.Dungeon), what: "the dungeon");
+        var targets = game.World.ActiveScene!.FindComponent<CodeBase.WarCode.TargetStorage>()!;
+        foreach (var enemy in targets.Enemies.ToList())
+        {
+            targets.AttackEnemy(enemy.TargetTransform, 100000);
+        }
+        game.Step(2);
     }
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
@@ -241,8 +248,7 @@ public class PlayerControllerTests
         var heal = LatestSplash(game, "+10")!;
         Assert.Equal(new Color(0f, 1f, 0f, 1f), heal.splashText!.Color);
         Assert.InRange(heal.Transform.Position.Y - hero.Transform.Position.Y, 2f, 2.5f);
-        var effect = game.World.ActiveScene!.FindComponent<ParticlePool>()!.ParticleObjects.Single(p => p.IsBusy);
-        Assert.Equal(ParticleType.Treat, effect.GetParticleType);
+        var effect = game.World.ActiveScene!.FindComponent<ParticlePool>()!.ParticleObjects.Single(p => p.IsBusy && p.GetParticleType == ParticleType.Treat);
         Assert.Equal(hero.Transform.Position + new Vector3(0f, 5f, 0f), effect.Transform.Position);
 
         // At full health a heal does nothing at all.
