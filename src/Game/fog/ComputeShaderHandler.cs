@@ -1,0 +1,28 @@
+using Delvehold.Engine.Compute;
+using Delvehold.Engine.Rendering;
+
+/// <summary>One pass of the fog's chain: its program, its kernel and the textures and buffers it owns.</summary>
+public abstract class ComputeShaderHandler
+{
+    protected readonly ComputeProgram m_ComputeShader;
+
+    protected ComputeShaderHandler(ComputeProgram computeShader)
+    {
+        ArgumentNullException.ThrowIfNull(computeShader);
+        m_ComputeShader = computeShader;
+    }
+
+    /// <summary>Dispatches the pass and returns its result texture (null for a pass that answers otherwise).</summary>
+    public abstract RenderTexture? Run();
+
+    public abstract void Initialize();
+
+    public abstract void Dispose();
+
+    protected static RenderTexture CreateRenderTexture(int width, int height, bool enablerandomwrite, RenderTextureFormat renderTextureFormat)
+    {
+        var texture = new RenderTexture(width, height, renderTextureFormat) { EnableRandomWrite = enablerandomwrite };
+        texture.Create();
+        return texture;
+    }
+}

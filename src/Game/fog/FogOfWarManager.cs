@@ -1,0 +1,411 @@
+using System.Numerics;
+using Delvehold.Engine.Compute;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
+using Delvehold.Engine.Physics;
+using Delvehold.Engine.Rendering;
+using Ray = Delvehold.Engine.Physics.Ray;
+
+/// <summary>
+/// The fog of war of a scene. It lays a square grid over a rectangle of the floor centred on its object,
+/// keeps the mask of cells that block sight, runs the fog passes on two timers, blurs the result into the
+/// final fog texture shown by the fog plane, and answers whether a world position lies in fog.
+/// </summary>
+/// <remarks>
+/// Start-up happens when the component wakes, so set the fields before it is added (or while its object is
+/// held). Call <see cref="ApplySettings"/> after changing settings while it runs. The fog textures keep one
+/// channel as <see cref="FogTexels"/> describes.
+/// </remarks>
+public sealed class FogOfWarManager : Component
+{
+    public const float PresentationInterval = 0.02f;
+
+    public const string NoFogPlaneWarning = "You have not assigned a fog plane. You can ignore this message if you use a custom fog shader.";
+
+    public int m_MapWidth = 128;
+    public int m_MapHeight = 128;
+    public int m_Resolution = 256;
+    public int m_ResolutionHeight;
+    public ShaderReferencesObject? m_ShaderReferencesObject;
+    public Transform? m_FogPlane;
+    public float m_FogUpdateInterval = 0.02f;
+    public float m_FogAppearSpeed = 3f;
+    public bool m_VisionDissapear;
+    public int m_BlurIterations = 2;
+    public Color m_FogColor = new(0f, 0f, 0f, 1f);
+    public RenderTexture? m_FogOfWarOutput;
+    public bool m_LogWarnings = true;
+
+    private readonly Dictionary<Collider, List<FogCell>> m_VisionBlockers = new();
+    private float m_CellSize;
+    private Material? m_FogMaterial;
+    private BlitShader? m_BlurMaterial;
+    private Texture? m_VisionBlockingTexture;
+    private RenderTexture? m_VisionBlockingRenderTexture;
+    private RenderTexture? m_BlurRenderTexture;
+    private RenderTexture? m_BlurTemporaryTexture;
+    private RenderTexture? m_FogOfWarInputRenderTexture;
+    private RenderTexture? m_FogOfWarResultRenderTexture;
+    private FogOfWarComputeHandler? m_FogOfWarComputeHandler;
+    private UpscaleFogComputeHandler? m_UpscaleFogOfWarHandler;
+    private LerpTextureComputeHandler? m_LerpComputeShaderHandler;
+    private FogOfWarCheckComputeHandler? m_FogOfWarCheckComputeHandler;
+    private bool m_Initialized;
+
+    public static FogOfWarManager? INSTANCE { get; private set; }
+
+    public float CellSize => m_CellSize;
+
+    public bool IsInitialized => m_Initialized;
+
+    /// <summary>The texture the fog plane shows, once a presentation tick has made it.</summary>
+    public RenderTexture? FinalTexture { get; private set; }
+
+    /// <summary>The blocker mask as the fog pass reads it (1 where a cell blocks sight).</summary>
+    public Texture? BlockingMask => m_VisionBlockingTexture;
+
+    /// <summary>The coarse fog of the latest computation, before it is enlarged.</summary>
+    public RenderTexture? CoarseFog => m_FogOfWarInputRenderTexture;
+
+    /// <summary>The blend pass's kept fog, before the blur.</summary>
+    public RenderTexture? BlendedFog => m_LerpComputeShaderHandler?.Result;
+
+    public int BlockerCount => m_VisionBlockers.Count;
+
+    protected override void Awake()
+    {
+        INSTANCE ??= this;
+        m_BlurMaterial = FogPrograms.CreateMaterial(FogBlurShader.ShaderName);
+        if (!Initialize())
+        {
+            return;
+        }
+        CheckRenderTexture();
+        InvokeRepeating("UpdateFogOfWar", UpdateFogOfWar, 0f, m_FogUpdateInterval);
+        InvokeRepeating("LerpTexture", LerpTexture, 0f, PresentationInterval);
+        m_Initialized = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        CleanupComputeHandlers();
+        if (m_FogOfWarOutput != null)
+        {
+            GpuCommands.Clear(m_FogOfWarOutput, Color.Clear);
+        }
+        if (INSTANCE == this)
+        {
+            INSTANCE = null;
+        }
+    }
+
+    /// <summary>
+    /// Takes in settings changed while the fog runs: the passes are made again on the new grid and every
+    /// blocker is measured again. The fog plane is scaled so a 10 × 10 plane covers the fogged area.
+    /// </summary>
+    public void ApplySettings()
+    {
+        if (m_FogPlane != null)
+        {
+            m_FogPlane.LocalScale = new Vector3(m_MapWidth / 10f, 1f, m_MapHeight / 10f);
+        }
+        if (!m_Initialized)
+        {
+            return;
+        }
+        CleanupComputeHandlers();
+        if (Initialize())
+        {
+            ResizeVisionBlockerMap();
+        }
+    }
+
+    /// <summary>True when the final fog texture shows fog at the position; false while the fog is off.</summary>
+    public bool IsPositionInFog(Vector3 worldposition)
+    {
+        if (m_FogOfWarCheckComputeHandler == null)
+        {
+            return false;
+        }
+        var cell = WorldPositionToMapPosition(worldposition);
+        return m_FogOfWarCheckComputeHandler.IsInFog(new Vector2(4 * cell.X, 4 * cell.Y));
+    }
+
+    /// <summary>Registers a collider as a sight blocker, or measures it again, and rebuilds the mask.</summary>
+    public void SetVisionBlocker(Collider visionblocker)
+    {
+        if (!m_VisionBlockers.TryGetValue(visionblocker, out var cells))
+        {
+            cells = new List<FogCell>();
+            m_VisionBlockers.Add(visionblocker, cells);
+        }
+        cells.Clear();
+        GetColliderPositions(visionblocker);
+        RecalculateBlockingMap();
+    }
+
+    public void RemoveVisionBlocker(Collider visionblocker)
+    {
+        m_VisionBlockers.Remove(visionblocker);
+        RecalculateBlockingMap();
+    }
+
+    /// <summary>The cells a blocker marks, in the order they were measured; empty for a collider never registered.</summary>
+    public IReadOnlyList<FogCell> BlockerCells(Collider visionblocker) =>
+        m_VisionBlockers.TryGetValue(visionblocker, out var cells) ? cells : Array.Empty<FogCell>();
+
+    public FogCell WorldPositionToMapPosition(Vector3 position)
+    {
+        var origin = Transform.Position;
+        return new FogCell(
+            (int)((position.X - origin.X + m_MapWidth / 2) / m_CellSize),
+            (int)((position.Z - origin.Z + m_MapHeight / 2) / m_CellSize));
+    }
+
+    /// <summary>The corner of the cell with the smallest X and Z, at the manager's height.</summary>
+    public Vector3 MapPositionToWorldPosition(FogCell position)
+    {
+        var origin = Transform.Position;
+        return new Vector3(
+            m_CellSize * position.X + origin.X - m_MapWidth / 2,
+            origin.Y,
+            m_CellSize * position.Y + origin.Z - m_MapHeight / 2);
+    }
+
+    private bool Initialize()
+    {
+        m_FogMaterial = null;
+        if (m_FogPlane != null)
+        {
+            m_FogMaterial = m_FogPlane.GameObject.GetComponent<MeshRenderer>()?.InstanceMaterial();
+        }
+        else if (m_LogWarnings)
+        {
+            Log.Warning(NoFogPlaneWarning);
+        }
+        m_FogMaterial?.SetColor(Material.ColorProperty, m_FogColor);
+
+        var shaders = m_ShaderReferencesObject;
+        if (shaders?.m_FogOfWarComputeShader == null || shaders.m_UpscaleComputeShader == null
+            || shaders.m_LerpComputeShader == null || shaders.m_FogOfWarCheckComputeShader == null)
+        {
+            Log.Error($"The fog of war on '{Name}' needs a shader references object with its four compute programs; the fog stays off.");
+            return false;
+        }
+        if (m_Resolution < 1 || m_MapWidth < 1 || m_MapHeight < 1)
+        {
+            Log.Error($"The fog of war on '{Name}' needs a resolution and map size of at least 1, not {m_Resolution} cells over {m_MapWidth} × {m_MapHeight}; the fog stays off.");
+            return false;
+        }
+
+        var cellsPerUnit = (float)m_Resolution / m_MapWidth;
+        m_CellSize = 1f / cellsPerUnit;
+        m_ResolutionHeight = (int)(cellsPerUnit * m_MapHeight);
+        if (m_ResolutionHeight < 1)
+        {
+            Log.Error($"The fog of war on '{Name}' has no cell rows for a map depth of {m_MapHeight}; the fog stays off.");
+            return false;
+        }
+        var width = m_Resolution;
+        var height = m_ResolutionHeight;
+
+        m_VisionBlockingTexture = new Texture(width, height, TextureFormat.R, "Vision blocking");
+        m_VisionBlockingRenderTexture = Created(new RenderTexture(width, height, RenderTextureFormat.R16, "Vision blocking") { EnableRandomWrite = true });
+        m_BlurRenderTexture = Created(new RenderTexture(width * 4, height * 4, RenderTextureFormat.R16, "Fog of war") { EnableRandomWrite = true });
+        // The blur's scratch target, made once rather than taken for every tick.
+        m_BlurTemporaryTexture = Created(new RenderTexture(width * 4, height * 4, RenderTextureFormat.R8, "Fog of war blur"));
+        m_FogOfWarInputRenderTexture = null;
+        m_FogOfWarResultRenderTexture = null;
+        FinalTexture = null;
+
+        m_FogOfWarComputeHandler = new FogOfWarComputeHandler(shaders.m_FogOfWarComputeShader, width, height, m_MapWidth, m_MapHeight,
+            Transform.Position, m_VisionBlockingRenderTexture);
+        m_UpscaleFogOfWarHandler = new UpscaleFogComputeHandler(shaders.m_UpscaleComputeShader, width, height);
+        m_LerpComputeShaderHandler = new LerpTextureComputeHandler(shaders.m_LerpComputeShader, width * 4, height * 4,
+            m_FogAppearSpeed, m_VisionDissapear, Time);
+        m_FogOfWarCheckComputeHandler = new FogOfWarCheckComputeHandler(shaders.m_FogOfWarCheckComputeShader);
+        m_FogOfWarComputeHandler.Initialize();
+        m_UpscaleFogOfWarHandler.Initialize();
+        m_LerpComputeShaderHandler.Initialize();
+        m_FogOfWarCheckComputeHandler.Initialize();
+        return true;
+    }
+
+    private void CheckRenderTexture()
+    {
+        if (m_FogOfWarOutput == null || !m_LogWarnings)
+        {
+            return;
+        }
+        var width = 4 * m_Resolution;
+        var height = 4 * m_ResolutionHeight;
+        if (m_FogOfWarOutput.Width != width)
+        {
+            Log.Error("The width of the fog of war output render texture should be " + width + " but is " + m_FogOfWarOutput.Width);
+        }
+        if (m_FogOfWarOutput.Height != height)
+        {
+            Log.Error("The height of the fog of war output render texture should be " + height + " but is " + m_FogOfWarOutput.Height);
+        }
+    }
+
+    private void UpdateFogOfWar()
+    {
+        m_FogOfWarInputRenderTexture = m_FogOfWarComputeHandler?.Run();
+        UpscaleTexture();
+    }
+
+    private void UpscaleTexture()
+    {
+        if (m_UpscaleFogOfWarHandler == null || m_FogOfWarInputRenderTexture == null)
+        {
+            return;
+        }
+        m_UpscaleFogOfWarHandler.SetFogOfWarInput(m_FogOfWarInputRenderTexture);
+        m_FogOfWarResultRenderTexture = m_UpscaleFogOfWarHandler.Run();
+    }
+
+    private void LerpTexture()
+    {
+        if (m_FogOfWarInputRenderTexture == null || m_FogOfWarResultRenderTexture == null || m_LerpComputeShaderHandler == null)
+        {
+            return;
+        }
+        m_LerpComputeShaderHandler.SetLerpInput(m_FogOfWarResultRenderTexture);
+        var source = m_LerpComputeShaderHandler.Run()!;
+        var final = Blur(source, m_BlurIterations);
+        FinalTexture = final;
+        m_FogOfWarCheckComputeHandler!.SetFogOfWarFinalTexture(final);
+        if (m_FogMaterial != null)
+        {
+            m_FogMaterial.MainTexture = final;
+        }
+        if (m_FogOfWarOutput != null)
+        {
+            CopyToOutput(final, m_FogOfWarOutput);
+        }
+    }
+
+    private RenderTexture Blur(RenderTexture source, int iterations)
+    {
+        var blurred = m_BlurRenderTexture!;
+        var temporary = m_BlurTemporaryTexture!;
+        if (iterations <= 0 || m_BlurMaterial == null)
+        {
+            GpuCommands.CopyTexture(source, blurred);
+            return blurred;
+        }
+        // Both textures keep the same format, so the copy into the blur texture would change nothing the
+        // first draw reads: draw from the source directly. Every draw covers its whole target, so the
+        // targets need no clearing first.
+        GpuCommands.Blit(source, temporary, m_BlurMaterial);
+        GpuCommands.Blit(temporary, blurred, m_BlurMaterial);
+        for (var i = 1; i < iterations; i++)
+        {
+            GpuCommands.Blit(blurred, temporary, m_BlurMaterial);
+            GpuCommands.Blit(temporary, blurred, m_BlurMaterial);
+        }
+        return blurred;
+    }
+
+    private void GetColliderPositions(Collider collider)
+    {
+        var cells = m_VisionBlockers[collider];
+        var bounds = collider.Bounds;
+        var lo = WorldPositionToMapPosition(bounds.Min);
+        var hi = WorldPositionToMapPosition(bounds.Max);
+        var top = bounds.Max.Y + 1f;
+        var length = bounds.Size.Y + 2f;
+        var half = m_CellSize * 0.5f;
+        for (var x = lo.X; x <= hi.X; x++)
+        {
+            for (var y = lo.Y; y <= hi.Y; y++)
+            {
+                // Column 0 and row 0 are never marked, nor anything off the grid.
+                if (x < 1 || x >= m_Resolution || y < 1 || y >= m_ResolutionHeight)
+                {
+                    continue;
+                }
+                var corner = MapPositionToWorldPosition(new FogCell(x, y));
+                var ray = new Ray(new Vector3(corner.X + half, top, corner.Z + half), -Vector3.UnitY);
+                if (collider.Raycast(ray, out _, length))
+                {
+                    cells.Add(new FogCell(x, y));
+                }
+            }
+        }
+    }
+
+    private void RecalculateBlockingMap()
+    {
+        var mask = m_VisionBlockingTexture;
+        if (mask == null)
+        {
+            return;
+        }
+        Array.Clear(mask.Data);
+        foreach (var cells in m_VisionBlockers.Values)
+        {
+            foreach (var cell in cells)
+            {
+                mask.Data[mask.IndexOf(cell.X, cell.Y)] = 1f;
+            }
+        }
+        mask.MarkChanged();
+        GpuCommands.CopyTexture(mask, m_VisionBlockingRenderTexture!);
+    }
+
+    private void ResizeVisionBlockerMap()
+    {
+        foreach (var pair in m_VisionBlockers)
+        {
+            pair.Value.Clear();
+            GetColliderPositions(pair.Key);
+        }
+        RecalculateBlockingMap();
+    }
+
+    private void CleanupComputeHandlers()
+    {
+        m_FogOfWarComputeHandler?.Dispose();
+        m_UpscaleFogOfWarHandler?.Dispose();
+        m_LerpComputeShaderHandler?.Dispose();
+        m_FogOfWarCheckComputeHandler?.Dispose();
+        m_FogOfWarComputeHandler = null;
+        m_UpscaleFogOfWarHandler = null;
+        m_LerpComputeShaderHandler = null;
+        m_FogOfWarCheckComputeHandler = null;
+    }
+
+    // The fog keeps one channel; an output with more gets it in its colour channels, fully opaque. A size
+    // that does not match (reported at start-up) copies the part both share.
+    private static void CopyToOutput(RenderTexture final, RenderTexture output)
+    {
+        if (output.Width == final.Width && output.Height == final.Height && output.Channels == final.Channels)
+        {
+            GpuCommands.CopyTexture(final, output);
+            return;
+        }
+        if (!output.IsCreated)
+        {
+            output.Create();
+        }
+        var width = Math.Min(final.Width, output.Width);
+        var height = Math.Min(final.Height, output.Height);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var value = final.Data[final.IndexOf(x, y)];
+                output.SetPixel(x, y, new Color(value, value, value, 1f));
+            }
+        }
+        output.MarkChanged();
+    }
+
+    private static RenderTexture Created(RenderTexture texture)
+    {
+        texture.Create();
+        return texture;
+    }
+}

@@ -1,0 +1,68 @@
+using Delvehold.Engine.Compute;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
+using Delvehold.Engine.Rendering;
+
+/// <summary>
+/// The blend pass: keeps the fog the player sees and moves it toward the newest fog at a set speed. Its
+/// texture keeps one 16-bit channel (see <see cref="FogTexels"/>) and starts all fog.
+/// </summary>
+public sealed class LerpTextureComputeHandler : ComputeShaderHandler
+{
+    private readonly int m_Width;
+    private readonly int m_Height;
+    private readonly float m_LerpSpeed;
+    private readonly bool m_DissapearVision;
+    private readonly GameTime m_Clock;
+    private RenderTexture? m_FogOfWarFinalTexture;
+    private RenderTexture? m_StartTexture;
+    private int m_KernelHandle;
+    private float m_LastTime;
+
+    /// <param name="clock">The world's clock; the blend steps by the game time since the previous run.</param>
+    public LerpTextureComputeHandler(ComputeProgram computeShader, int width, int height, float lerpSpeed, bool dissapearVision, GameTime clock)
+        : base(computeShader)
+    {
+        m_Width = width;
+        m_Height = height;
+        m_LerpSpeed = lerpSpeed;
+        m_DissapearVision = dissapearVision;
+        m_Clock = clock;
+    }
+
+    /// <summary>The kept fog, the blur's source.</summary>
+    public RenderTexture? Result => m_FogOfWarFinalTexture;
+
+    public override void Initialize()
+    {
+        m_KernelHandle = m_ComputeShader.FindKernel("CSLerp");
+        m_FogOfWarFinalTexture = CreateRenderTexture(m_Width, m_Height, true, RenderTextureFormat.R16);
+        m_FogOfWarFinalTexture.Name = "Fog of war blended";
+        GpuCommands.Clear(m_FogOfWarFinalTexture, Color.Black);
+        m_ComputeShader.SetTexture(m_KernelHandle, FogProperties.Result, m_FogOfWarFinalTexture);
+    }
+
+    public void SetLerpInput(RenderTexture lerpinputtexture)
+    {
+        m_StartTexture = lerpinputtexture;
+        m_ComputeShader.SetTexture(m_KernelHandle, FogProperties.Input, lerpinputtexture);
+    }
+
+    public override RenderTexture? Run()
+    {
+        if (m_FogOfWarFinalTexture == null || m_StartTexture == null)
+        {
+            return m_FogOfWarFinalTexture;
+        }
+        var now = (float)m_Clock.Time;
+        m_ComputeShader.SetFloat(FogProperties.DeltaTime, m_LerpSpeed * (now - m_LastTime));
+        m_ComputeShader.SetBool(FogProperties.DissapearVision, m_DissapearVision);
+        m_ComputeShader.Dispatch(m_KernelHandle, m_Width / 8, m_Height / 8, 1);
+        m_LastTime = now;
+        return m_FogOfWarFinalTexture;
+    }
+
+    public override void Dispose()
+    {
+    }
+}
