@@ -4,7 +4,6 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
-using Ray = Delvehold.Engine.Physics.Ray;
 
 /// <summary>
 /// The fog of war of a scene. It lays a square grid over a rectangle of the floor centred on its object,
