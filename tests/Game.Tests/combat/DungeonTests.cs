@@ -50,6 +50,8 @@ public class DungeonTests
         {
             places.Add(loader.Transform.Position);
         }
+        // The hero arrives out of every enemy's notice.
+        Assert.All(dungeon.GetComponentsInChildren<EnemyLoader>(), l => Assert.True(l.Transform.Position.Length() >= 9f, $"{name}: {l.Name} at {l.Transform.Position}"));
         foreach (var place in places)
         {
             Assert.True(mesh.CalculatePath(Vector3.Zero, place, path), $"{name}: no path to {place}");

@@ -18,10 +18,10 @@ namespace CodeBase.Content.Templates;
 /// </summary>
 public static class DungeonTemplates
 {
-    public static readonly Color FloorColor = Color.FromHex("#4B5563");
-    public static readonly Color FloorEdge = Color.FromHex("#414955");
-    public static readonly Color WallColor = Color.FromHex("#2E3541");
-    public static readonly Color WallTop = Color.FromHex("#3D4653");
+    public static readonly Color FloorColor = Color.FromHex("#8A8174");
+    public static readonly Color FloorEdge = Color.FromHex("#81786B");
+    public static readonly Color WallColor = Color.FromHex("#2F3644");
+    public static readonly Color WallTop = Color.FromHex("#4E586B");
     public static readonly Color RubbleColor = Color.FromHex("#59606B");
 
     public static Template Create(DungeonLayout layout, EnemyStorage enemyStorage, GameContent content) =>
@@ -67,6 +67,10 @@ public static class DungeonTemplates
             }
         }
         markers.floorBounds = Delvehold.Engine.Mathematics.Bounds.FromMinMax(min, max);
+        // One slab under everything for walking on: where two row slabs meet, a walker would catch on the seam.
+        var ground = geometry.CreateChild("Ground");
+        ground.Transform.LocalPosition = new Vector3(markers.floorBounds.Center.X, -0.25f, markers.floorBounds.Center.Z);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(markers.floorBounds.Size.X, 0.5f, markers.floorBounds.Size.Z);
 
         // The portal and chests first: the boss's spawn point is linked to them.
         PortalController? exit = null;
@@ -158,7 +162,6 @@ public static class DungeonTemplates
         var floor = parent.CreateChild($"Floor{row}");
         floor.Transform.LocalPosition = center + new Vector3(0f, -0.25f, 0f);
         Shapes.Box(floor, "Slab", Vector3.Zero, size, row % 2 == 0 ? FloorColor : FloorEdge).CastShadows = false;
-        floor.AddComponent<BoxCollider>().Size = size;
         floor.AddComponent<NavFloor>().Size = size;
     }
 
@@ -199,11 +202,12 @@ public static class DungeonTemplates
         pillar.Transform.LocalPosition = at;
         var diameter = cell * 0.6f;
         Shapes.Cylinder(pillar, "Base", new Vector3(0f, 0.15f, 0f), diameter * 1.3f, 0.3f, WallTop);
-        Shapes.Cylinder(pillar, "Column", new Vector3(0f, 1.5f, 0f), diameter, 3f, Palette.StoneDark);
+        Shapes.Cylinder(pillar, "Column", new Vector3(0f, 1.1f, 0f), diameter, 2.2f, Palette.StoneDark);
+        Shapes.Cylinder(pillar, "Capital", new Vector3(0f, 2.25f, 0f), diameter * 1.25f, 0.2f, WallTop);
         var collider = pillar.AddComponent<CapsuleCollider>();
         collider.Radius = diameter * 0.5f;
-        collider.Height = 3f;
-        collider.Center = new Vector3(0f, 1.5f, 0f);
+        collider.Height = 2.4f;
+        collider.Center = new Vector3(0f, 1.2f, 0f);
         var obstacle = pillar.AddComponent<NavObstacle>();
         obstacle.Shape = NavObstacleShape.Cylinder;
         obstacle.Radius = diameter * 0.5f;

@@ -64,6 +64,7 @@ public static class EnemyTemplates
         var enemyBody = root.CreateChild("EnemyBody");
         enemyBody.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
 
+        Shapes.BlobShadow(root, 0.55f * size);
         var cross = root.CreateChild("Cross");
         cross.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         Flat(cross, "Ring", PrimitiveShape.Torus, Vector3.Zero, new Vector3(1.5f * size, 0.4f, 1.5f * size), CrossColor, Vector3.Zero);
