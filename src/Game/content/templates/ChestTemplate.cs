@@ -7,6 +7,7 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
+using Delvehold.Engine.Rendering.Particles;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Tweening;
 
@@ -62,6 +63,20 @@ public static class ChestTemplate
             Shapes.Sphere(glow, $"Spark{i}", new Vector3(MathF.Cos(angle) * 0.9f, 1.1f, MathF.Sin(angle) * 0.6f), 0.12f, Palette.Coin, glow: true);
         }
         glow.Transform.TweenLocalRotate(new Vector3(0f, 360f, 0f), 4f, RotateMode.Beyond360).SetLoops(-1).SetEase(Ease.Linear);
+        // Golden motes rise off an openable chest; they stop with the glow when it opens.
+        var motes = glow.CreateChild("Motes").AddComponent<ParticleSystem>();
+        motes.Looping = true;
+        motes.Duration = 1f;
+        motes.RateOverTime = 7f;
+        motes.StartLifetime = ParticleRange.Between(0.8f, 1.4f);
+        motes.StartSpeed = ParticleRange.Between(0.3f, 0.8f);
+        motes.StartSize = ParticleRange.Between(0.08f, 0.16f);
+        motes.StartColor = Palette.Coin;
+        motes.GravityModifier = -0.08f;
+        motes.EndColorMultiplier = new Color(1f, 1f, 1f, 0f);
+        motes.BlendMode = ParticleBlendMode.Additive;
+        motes.Shape = new ParticleShape { Type = ParticleShapeType.Sphere, Radius = 0.6f };
+        motes.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         chest.chestEffect = glow;
 
         var animator = model.AddComponent<Animator>();
