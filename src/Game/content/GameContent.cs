@@ -1,8 +1,10 @@
+using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
 using CodeBase.Content.Templates;
 using CodeBase.PlayerCode;
 using SoundManagerCode;
 using CodeBase.ResourceCode;
+using CodeBase.Technologies;
 using CodeBase.Tutorial;
 using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Storage;
@@ -66,6 +68,12 @@ public sealed class GameContent
 
     public TutorialStorage TutorialStorage { get; } = new();
 
+    /// <summary>The technologies the upgrades room sells.</summary>
+    public TechnologyStorage TechnologyStorage { get; private set; } = null!;
+
+    /// <summary>The boosters the boosters room sells.</summary>
+    public BoosterStorage BoosterStorage { get; private set; } = null!;
+
     /// <summary>The data folder shipped next to the game.</summary>
     public static string DefaultDataDirectory => Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -87,6 +95,8 @@ public sealed class GameContent
             BaseSettings.Load(dataDirectory));
         // The dungeons' chests and portals take their data from the rest of the content.
         content.Combat = CombatContent.Load(dataDirectory, content);
+        content.TechnologyStorage = TechnologyStorage.Load(DataReader.Load(dataDirectory, TechnologyStorage.FileName), UpgradeIcons.Find);
+        content.BoosterStorage = BoosterStorage.Load(DataReader.Load(dataDirectory, BoosterStorage.FileName), UpgradeIcons.Find);
         return content;
     }
 }

@@ -22,6 +22,9 @@ public static class InterfaceTemplate
         BuildPromoPanel(root, playerStorage, loadingTime, versionPrefix);
         BuildMainPanel(root);
         BuildResultPanel(root);
+        BuildUpgradePanel(root, content);
+        BuildBoosterPanel(root, content);
+        BuildMercenaryPanel(root, content);
     }
 
     private static GameObject Container(GameObject root, string name)
@@ -74,4 +77,10 @@ public static class InterfaceTemplate
         UiBuilder.Label(container, "Title", UiBuilder.Center, new Vector2(1200f, 160f), new Vector2(0f, -120f), "Defeated", 110f, Palette.Danger);
         panel.playAgainButton = UiBuilder.Button(container, "PlayAgain", UiBuilder.Center, new Vector2(420f, 120f), new Vector2(0f, 120f), "Play again", Palette.AccentDark, 48f);
     }
+
+    private static void BuildUpgradePanel(GameObject root, GameContent content) => ShopPanelTemplate.BuildUpgradePanel(root, content);
+
+    private static void BuildBoosterPanel(GameObject root, GameContent content) => ShopPanelTemplate.BuildBoosterPanel(root, content);
+
+    private static void BuildMercenaryPanel(GameObject root, GameContent content) => ShopPanelTemplate.BuildMercenaryPanel(root, content);
 }
