@@ -153,7 +153,15 @@ public sealed class PurchasePanelTests : IDisposable
         Assert.Equal("open the assistant room first", row.thirdText!.Value);
         Assert.False(Shown(row.presentValue) || Shown(row.additionalValue) || Shown(row.resViewer) || Shown(row.actionButton));
 
-        player.AddRoom(new PlayerRoom(RoomType.RecruitmentRoom, 0, 100));
+        var room = player.GetRoom(RoomType.RecruitmentRoom);
+        if (room == null)
+        {
+            player.AddRoom(new PlayerRoom(RoomType.RecruitmentRoom, 0, 100));
+        }
+        else
+        {
+            room.OpeningStatus = 0;
+        }
         row = Row(TechnologyType.MercenaryLevel);
         Assert.False(Shown(row.thirdText));
         Assert.True(Shown(row.presentValue) && Shown(row.additionalValue) && Shown(row.resViewer) && Shown(row.actionButton));

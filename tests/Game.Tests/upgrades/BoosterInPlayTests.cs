@@ -64,15 +64,15 @@ public class BoosterInPlayTests
     private static float Stride(GameHarness game)
     {
         var hero = Play.Hero(game);
-        Play.Hold(game, Key.D, true);
+        Play.Hold(game, Key.W, true);
         game.StepSeconds(0.3f);
         var from = hero.Transform.Position;
         game.StepSeconds(0.5f);
         var distance = Vector3.Distance(from, hero.Transform.Position);
-        Play.Hold(game, Key.D, false);
-        Play.Hold(game, Key.A, true);
+        Play.Hold(game, Key.W, false);
+        Play.Hold(game, Key.S, true);
         game.StepSeconds(0.8f);
-        Play.Hold(game, Key.A, false);
+        Play.Hold(game, Key.S, false);
         game.Step(10);
         return distance;
     }
