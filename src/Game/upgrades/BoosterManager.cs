@@ -43,6 +43,15 @@ public sealed class BoosterManager : Component
 
     public void RaiseActivateBooster(BoosterUnit unit) => ActivateBoosterAction?.Invoke(unit);
 
+    /// <summary>Announces a start to the listeners alone, without a countdown or any change of state.</summary>
+    public void RaiseStartBooster(BoosterUnit unit) => StartBoosterAction?.Invoke(unit);
+
+    /// <summary>Announces a stop to the listeners alone, without a countdown or any change of state.</summary>
+    public void RaiseStopBooster(BoosterUnit unit) => StopBoosterAction?.Invoke(unit);
+
+    /// <summary>Announces one tick to the listeners alone, without a countdown or any change of state.</summary>
+    public void RaiseTimer(int timer, int delay) => TimerAction?.Invoke(timer, delay);
+
     protected override void OnEnable()
     {
         ActivateBoosterAction += ActivateBoosterReaction;

@@ -263,6 +263,9 @@ public sealed class PurchasePanelTests : IDisposable
         }
         Assert.Equal(most, player.PlayerMercenaries);
         Assert.Equal(5000 - paid, player.HaveResources(ResourceType.Coin));
+        var wallets = panel.panelContainer!.GetComponentsInChildren<ShopWallet>();
+        Assert.Equal((5000 - paid).ToString(System.Globalization.CultureInfo.InvariantCulture), wallets.Single(w => w.resourceType == ResourceType.Coin).viewerText!.Value);
+        Assert.Equal("0", wallets.Single(w => w.resourceType == ResourceType.Crystal).viewerText!.Value);
         Assert.True(panel.IsFull);
         Assert.False(panel.buyButton!.Interactable);
         Assert.False(Shown(panel.resourceViewer) || Shown(panel.additionalText));

@@ -141,18 +141,13 @@ public static class ShopPanelTemplate
     /// <summary>The player's holding of one resource, so a price can be weighed against it.</summary>
     private static void Wallet(GameObject header, GameContent content, ResourceType type, Vector2 offset)
     {
-        var holder = UiBuilder.Rect(header, $"{type}Wallet", UiBuilder.Right, new Vector2(200f, 70f), offset + new Vector2(0f, -12f)).GameObject;
-        var viewer = holder.AddComponent<ResourceViewer>();
-        viewer.playerStorage = content.PlayerStorage;
-        viewer.resourcesStorageSo = content.ResourcesStorage;
-        viewer.resourceType = type;
-        var plate = UiBuilder.Panel(holder, "Plate", 0f, CardDeep, cornerRadius: 35f);
+        var plate = UiBuilder.Image(header, $"{type}Wallet", UiBuilder.Right, new Vector2(200f, 70f), offset + new Vector2(0f, -12f), CardDeep, cornerRadius: 35f);
         plate.RaycastTarget = false;
-        viewer.viewerContainer = plate.GameObject;
-        var icon = UiBuilder.Image(plate.GameObject, "Icon", UiBuilder.Left, new Vector2(54f, 54f), new Vector2(10f, 0f), Color.White);
-        icon.RaycastTarget = false;
-        viewer.viewerIcon = icon;
-        viewer.viewerText = UiBuilder.Label(plate.GameObject, "Count", UiBuilder.Right, new Vector2(124f, 64f), new Vector2(-18f, 0f), "0", 40f, Palette.TextLight,
+        var wallet = plate.GameObject.AddComponent<ShopWallet>();
+        wallet.playerStorage = content.PlayerStorage;
+        wallet.resourceType = type;
+        Picture(plate.GameObject, "Icon", new Vector2(54f, 54f), new Vector2(-63f, 0f), content.ResourcesStorage.GetResourceSprite(type));
+        wallet.viewerText = UiBuilder.Label(plate.GameObject, "Count", UiBuilder.Right, new Vector2(124f, 64f), new Vector2(-18f, 0f), "0", 40f, Palette.TextLight,
             HorizontalAlignment.Right);
     }
 
