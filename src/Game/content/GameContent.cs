@@ -49,6 +49,9 @@ public sealed class GameContent
     /// <summary>Behaviour states, enemies and dungeons.</summary>
     public CombatContent Combat { get; private set; } = null!;
 
+    /// <summary>The mercenaries, their figures in the base and the villagers.</summary>
+    public SquadContent Squad { get; private set; } = null!;
+
     /// <summary>Seconds the loading bar takes to fill.</summary>
     public float LoadingTime { get; }
 
@@ -97,6 +100,7 @@ public sealed class GameContent
         content.Combat = CombatContent.Load(dataDirectory, content);
         content.TechnologyStorage = TechnologyStorage.Load(DataReader.Load(dataDirectory, TechnologyStorage.FileName), UpgradeIcons.Find);
         content.BoosterStorage = BoosterStorage.Load(DataReader.Load(dataDirectory, BoosterStorage.FileName), UpgradeIcons.Find);
+        content.Squad = SquadContent.Load(dataDirectory, content);
         return content;
     }
 }
