@@ -4,6 +4,7 @@ using CodeBase.CommonCode;
 using CodeBase.Effects;
 using CodeBase.PlayerCode;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Tweening;
 using Delvehold.Engine.UI;
 using static CodeBase.UserInterface.Widgets;
 using SoundManagerCode;
@@ -107,6 +108,8 @@ public sealed class BoosterViewer : Component
         }
     }
 
+    protected override void OnDestroy() => Transform.KillTweens();
+
     private void Refresh(BoosterUnit _boosterUnit) => ConfigureInfo();
 
     private void ShowPresentValue()
@@ -195,5 +198,7 @@ public sealed class BoosterViewer : Component
         VibrationController.Vibrate(PurchasePanel.ClickPulse);
         player.GetResource(unit.GetBoosterCost);
         boosterManager.RaiseActivateBooster(unit);
+        SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
+        Pop(Transform);
     }
 }

@@ -3,6 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.Effects;
 using CodeBase.PlayerCode;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Tweening;
 using Delvehold.Engine.UI;
 using SoundManagerCode;
 using static CodeBase.UserInterface.Widgets;
@@ -23,6 +24,7 @@ public sealed class MercenaryPanel : PurchasePanel
     public Text? additionalText;
     public Text? squadText;
     public Text? statsText;
+    public Transform? portrait;
     public string squadFormat = "In your squad: {0} / {1}";
     public string statsFormat = "{0} hit points · {1} damage";
     public ResourceUnit currentCost = new(ResourceType.Coin, 0);
@@ -105,6 +107,13 @@ public sealed class MercenaryPanel : PurchasePanel
         VibrationController.Vibrate(ClickPulse);
         player.GetResource(currentCost);
         player.AddMercenary();
+        SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
+        if (portrait != null)
+        {
+            Pop(portrait);
+        }
         SetPanelState();
     }
+
+    protected override void OnDestroy() => portrait?.KillTweens();
 }

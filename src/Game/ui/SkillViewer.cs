@@ -4,6 +4,7 @@ using CodeBase.Effects;
 using CodeBase.PlayerCode;
 using CodeBase.Technologies;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Tweening;
 using Delvehold.Engine.UI;
 using static CodeBase.UserInterface.Widgets;
 using SoundManagerCode;
@@ -101,6 +102,8 @@ public sealed class SkillViewer : Component
             Player.ChangeTechAction -= changeTech;
         }
     }
+
+    protected override void OnDestroy() => Transform.KillTweens();
 
     private void ChangeTechReaction(TechnologyType _technologyType) => ConfigureInfo();
 
@@ -222,6 +225,8 @@ public sealed class SkillViewer : Component
         VibrationController.Vibrate(PurchasePanel.ClickPulse);
         player.GetResource(techCost);
         player.AddUpgradeTechnology(viewerTechnologyType);
+        SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
+        Pop(Transform);
     }
 
     private void SetIcon(Sprite? sprite)

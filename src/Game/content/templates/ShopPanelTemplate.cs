@@ -17,7 +17,6 @@ public static class ShopPanelTemplate
 {
     public const float HeaderHeight = 150f;
 
-    private static readonly Color Window = Color.FromHex("#1E2736");
     private static readonly Color Card = Color.FromHex("#2B384C");
     private static readonly Color CardDeep = Color.FromHex("#222D3E");
     private static readonly Color BuyColor = Color.FromHex("#3FAE5F");
@@ -88,6 +87,7 @@ public static class ShopPanelTemplate
         var disc = UiBuilder.Image(window, "Portrait", UiBuilder.TopLeft, new Vector2(360f, 360f), new Vector2(70f, HeaderHeight + 60f), Card, cornerRadius: 180f);
         disc.RaycastTarget = false;
         Picture(disc.GameObject, "Icon", new Vector2(300f, 300f), Vector2.Zero, UpgradeIcons.Get("mercenary"));
+        panel.portrait = disc.Transform;
 
         const float x = 480f;
         const float width = 640f;
@@ -117,7 +117,8 @@ public static class ShopPanelTemplate
 
         // The dim layer takes presses, so nothing under the window reacts to a click beside it.
         UiBuilder.Panel(container, "Dim", 0f, new Color(0.02f, 0.03f, 0.06f, 0.72f));
-        var window = UiBuilder.Image(container, "Window", UiBuilder.Center, size, new Vector2(0f, 10f), Window, cornerRadius: 36f);
+        // The gradient is multiplied over the colour, so the colour stays white.
+        var window = UiBuilder.Image(container, "Window", UiBuilder.Center, size, new Vector2(0f, 10f), Color.White, cornerRadius: 36f);
         window.VertexColors = new CornerColors(Color.FromHex("#2A3548"), Color.FromHex("#2A3548"), Color.FromHex("#161D29"), Color.FromHex("#161D29"));
         var frame = window.GameObject;
 
@@ -271,10 +272,12 @@ public static class ShopPanelTemplate
     /// <summary>What stands where a buy button was once nothing more can be bought.</summary>
     private static GameObject MaxMarker(GameObject parent, string name, string text, Vector2 anchor, Vector2 size, Vector2 offset)
     {
-        var plate = UiBuilder.Image(parent, name, anchor, size, offset, Gold, cornerRadius: 28f);
+        var plate = UiBuilder.Image(parent, name, anchor, size, offset, Color.White, cornerRadius: 28f);
         plate.VertexColors = new CornerColors(Color.FromHex("#FFE27A"), Color.FromHex("#FFE27A"), Color.FromHex("#E9A81F"), Color.FromHex("#E9A81F"));
         plate.RaycastTarget = false;
-        UiBuilder.Label(plate.GameObject, "Text", UiBuilder.Center, size, Vector2.Zero, text, MathF.Min(56f, size.Y * 0.42f), Color.FromHex("#3B2A06"));
+        var label = UiBuilder.Label(plate.GameObject, "Text", UiBuilder.Center, size, Vector2.Zero, text, MathF.Min(56f, size.Y * 0.42f), Color.FromHex("#3B2A06"));
+        // Long markers shrink to stay on one line.
+        label.FontSize = MathF.Min(label.FontSize, (size.X - 40f) / MathF.Max(1, text.Length) * 1.75f);
         plate.GameObject.SetActive(false);
         return plate.GameObject;
     }
