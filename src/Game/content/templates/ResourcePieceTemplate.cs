@@ -69,9 +69,9 @@ public static class ResourcePieceTemplate
     private static void Coin(GameObject body)
     {
         var rim = Color.Lerp(Palette.Coin, Palette.AccentDark, 0.5f);
-        Shapes.Add(body, "Disc", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.08f, 0.5f), rim, new Vector3(90f, 0f, 0f)).CastShadows = false;
-        Shapes.Add(body, "Face", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.1f, 0.4f), Palette.Coin, new Vector3(90f, 0f, 0f), glow: true).CastShadows = false;
-        Shapes.Add(body, "Mark", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.06f, 0.2f, 0.12f), rim).CastShadows = false;
+        Shapes.Add(body, "Disc", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.56f, 0.12f, 0.56f), rim, new Vector3(90f, 0f, 0f)).CastShadows = false;
+        Shapes.Add(body, "Face", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.44f, 0.14f, 0.44f), Palette.Coin, new Vector3(90f, 0f, 0f), glow: true).CastShadows = false;
+        Shapes.Add(body, "Mark", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.07f, 0.22f, 0.16f), rim).CastShadows = false;
     }
 
     private static void Crystal(GameObject body)

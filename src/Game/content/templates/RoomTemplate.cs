@@ -53,7 +53,8 @@ public static class RoomTemplate
 
         Floor(root, accent);
         Walls(root);
-        NameBoard(root, title, accent);
+        // The board stands on the wall farthest from the camera (north), clear of the doorway and the zones' signs.
+        NameBoard(root, title, accent, Depth * 0.5f * MathF.Cos(yaw * MathUtil.Deg2Rad));
 
         var doorPosition = Transform(root, new Vector3(Width * 0.5f, 0f, 0f));
         room.doorController = DoorTemplate.Build(scene, type + "Door", doorPosition, yaw + 90f, locked: true);
@@ -103,10 +104,10 @@ public static class RoomTemplate
         Shapes.Box(root, name + "Cap", foot + new Vector3(0f, size.Y + 0.06f, 0f), size + new Vector3(0.12f, -size.Y + 0.12f, 0.12f), Palette.StoneDark);
     }
 
-    private static void NameBoard(GameObject root, string title, Color accent)
+    private static void NameBoard(GameObject root, string title, Color accent, float along)
     {
         var board = root.CreateChild("NameBoard");
-        board.Transform.LocalPosition = new Vector3(Width * 0.5f, 3.7f, 0f);
+        board.Transform.LocalPosition = new Vector3(0f, WallHeight + 1.2f, along);
         var canvasObject = board.CreateChild("Canvas");
         canvasObject.Transform.LocalScale = new Vector3(ZoneTemplate.CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();

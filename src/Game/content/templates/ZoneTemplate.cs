@@ -20,7 +20,7 @@ public static class ZoneTemplate
 {
     public const float PadSize = 2.4f;
     public const float CanvasUnit = 0.01f;
-    public static readonly Vector3 SignHeight = new(0f, 1.9f, 0f);
+    public static readonly Vector3 SignHeight = new(0f, 2.6f, 0f);
 
     public static TakeZone Payment(GameObject parent, string name, Vector3 localPosition, GameContent content, BaseSettings settings)
     {
