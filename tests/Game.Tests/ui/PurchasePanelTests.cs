@@ -88,6 +88,43 @@ public sealed class PurchasePanelTests : IDisposable
         Assert.Equal(2, player.CheckTechnology(TechnologyType.HealthAmount));
     }
 
+    [Fact]
+    public void TheWorkshopsMenuZoneOpensTheUpgradePanelWhereTheHeroBuysAndClosesItToWalkOn()
+    {
+        player.AddResource(ResourceType.Coin, 500);
+        var rooms = new List<CodeBase.PlayerBaseCode.RoomController>();
+        game.World.ActiveScene!.FindComponents(rooms, includeInactive: true);
+        var workshop = rooms.Single(r => r.thisRoomType == RoomType.UpgradesRoom);
+        Play.WalkTo(game, CodeBase.Content.Scenes.BaseLayout.PaymentZonePosition(RoomType.UpgradesRoom), reach: 0.4f);
+        game.StepUntil(() => workshop.IsOpen, maxSeconds: 10f, what: "the workshop open");
+        game.StepSeconds(1.5f);
+
+        var zone = workshop.firstInteract!.Position;
+        var door = workshop.doorController!.Transform.Position;
+        Play.WalkTo(game, door + (door - zone) * 0.3f, reach: 0.5f);
+        Play.WalkTo(game, zone, reach: 0.3f);
+        var panel = game.Find<UpgradePanel>();
+        game.StepUntil(() => panel.IsShown, maxSeconds: 5f, what: "the upgrade panel");
+        Assert.False(game.Find<GamePanelController>().IsShown);
+
+        var coins = player.HaveResources(ResourceType.Coin);
+        var health = panel.panelContainer!.GetComponentsInChildren<SkillViewer>().Single(r => r.viewerTechnologyType == TechnologyType.HealthAmount);
+        var price = health.TechCost!.ResourceCount;
+        Assert.True(health.actionButton!.Interactable);
+        health.actionButton.OnClick.Invoke();
+        Assert.Equal(2, player.CheckTechnology(TechnologyType.HealthAmount));
+        Assert.Equal(coins - price, player.HaveResources(ResourceType.Coin));
+
+        panel.closeButton!.OnClick.Invoke();
+        Assert.False(panel.IsShown);
+        Assert.True(game.Find<GamePanelController>().IsShown);
+        var before = Play.Hero(game).Transform.Position;
+        Play.Hold(game, Delvehold.Engine.Input.Key.S, true);
+        game.StepSeconds(0.5f);
+        Play.ReleaseKeys(game);
+        Assert.True(System.Numerics.Vector3.Distance(before, Play.Hero(game).Transform.Position) > 0.5f, "the hero cannot walk after closing the panel");
+    }
+
     [Theory]
     [InlineData(8, ResourceType.Coin)]
     [InlineData(9, ResourceType.Crystal)]

@@ -61,12 +61,12 @@ public static class ShopPanelTemplate
         var panel = root.AddComponent<BoosterPanel>();
         var window = Screen(root, panel, content, "BoosterPanel", new Vector2(1680f, 900f), "Boosters", "One works at a time; it keeps going in the dungeon", "power");
 
-        var viewport = UiBuilder.Rect(window, "List", UiBuilder.TopLeft, new Vector2(1600f, 900f - HeaderHeight - 40f), new Vector2(40f, HeaderHeight + 10f)).GameObject;
+        var viewport = UiBuilder.Rect(window, "List", UiBuilder.TopLeft, new Vector2(1600f, 900f - HeaderHeight - 30f), new Vector2(40f, HeaderHeight + 10f)).GameObject;
         viewport.AddComponent<RectClip>();
         var scroll = viewport.AddComponent<ScrollRect>();
         const float rowHeight = 220f;
         const float rowGap = 20f;
-        var rows = UiBuilder.Rect(viewport, "Rows", UiBuilder.Top, new Vector2(1600f, Boosters.Length * (rowHeight + rowGap)));
+        var rows = UiBuilder.Rect(viewport, "Rows", UiBuilder.Top, new Vector2(1600f, Boosters.Length * (rowHeight + rowGap) - rowGap + 20f));
         scroll.Content = rows;
         panel.viewersContainer = rows;
         for (var i = 0; i < Boosters.Length; i++)
