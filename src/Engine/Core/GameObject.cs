@@ -68,7 +68,7 @@ public sealed class GameObject
         components.Add(component);
         if (ActiveInHierarchy)
         {
-            World.Guard(component, component.OnObjectActivated, "Awake/OnEnable");
+            World.Guard(component, static c => c.OnObjectActivated(), "Awake/OnEnable");
         }
         return component;
     }
@@ -259,11 +259,11 @@ public sealed class GameObject
             }
             if (shouldBeActive)
             {
-                World.Guard(component, component.OnObjectActivated, "Awake/OnEnable");
+                World.Guard(component, static c => c.OnObjectActivated(), "Awake/OnEnable");
             }
             else
             {
-                World.Guard(component, component.OnObjectDeactivated, "OnDisable");
+                World.Guard(component, static c => c.OnObjectDeactivated(), "OnDisable");
             }
         }
         for (var i = 0; i < Transform.ChildCount; i++)
@@ -312,7 +312,7 @@ public sealed class GameObject
         for (var i = 0; i < obj.components.Count; i++)
         {
             var component = obj.components[i];
-            obj.World.Guard(component, component.OnObjectDeactivated, "OnDisable");
+            obj.World.Guard(component, static c => c.OnObjectDeactivated(), "OnDisable");
         }
         for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
@@ -335,7 +335,7 @@ public sealed class GameObject
         {
             var component = obj.components[i];
             component.MarkDestroyed();
-            obj.World.Guard(component, component.RunDestroy, "OnDestroy");
+            obj.World.Guard(component, static c => c.RunDestroy(), "OnDestroy");
         }
     }
 }

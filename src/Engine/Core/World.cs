@@ -272,6 +272,28 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Runs a lifecycle call on a component, logging (or rethrowing) what it throws. The call takes the
+    /// component, so callers pass one cached delegate instead of making one per component each time an
+    /// object is switched on or off.
+    /// </summary>
+    internal void Guard(Component component, Action<Component> call, string what)
+    {
+        if (RethrowComponentExceptions)
+        {
+            call(component);
+            return;
+        }
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{component.GetType().Name}.{what} on '{SafeName(component)}' failed: {e}");
+        }
+    }
+
     /// <summary>Runs a lifecycle call, logging (or rethrowing) what it throws.</summary>
     internal void Guard(Component component, Action call, string what)
     {
@@ -412,7 +434,7 @@ public sealed class World
             {
                 var component = componentDestroyQueue[^1];
                 componentDestroyQueue.RemoveAt(componentDestroyQueue.Count - 1);
-                Guard(component, component.RunDestroy, "OnDestroy");
+                Guard(component, static c => c.RunDestroy(), "OnDestroy");
                 component.GameObject.RemoveComponent(component);
             }
             while (destroyQueue.Count > 0)

@@ -2,6 +2,7 @@ using System.Numerics;
 using CodeBase.CommonCode;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Injection;
+using Delvehold.Engine.Physics;
 
 namespace CodeBase.WarCode;
 
@@ -33,6 +34,7 @@ public sealed class BulletPool : Component
 
     protected override void Awake()
     {
+        CombatLayers.Apply(World.GetSystem<PhysicsWorld>());
         for (var i = 0; i < bullets.Count; i++)
         {
             World.Destroy(bullets[i].GameObject);

@@ -32,6 +32,7 @@ public static class BulletTemplate
         trail.MaxPoints = 16;
         trail.BlendMode = ParticleBlendMode.Additive;
 
+        root.Layer = CombatLayers.Bullet;
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = 0.25f;
         collider.IsTrigger = true;

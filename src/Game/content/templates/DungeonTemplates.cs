@@ -2,6 +2,7 @@ using System.Numerics;
 using CodeBase.CommonCode;
 using CodeBase.DungeonCode;
 using CodeBase.EnemyCode;
+using CodeBase.WarCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
@@ -69,6 +70,7 @@ public static class DungeonTemplates
         markers.floorBounds = Delvehold.Engine.Mathematics.Bounds.FromMinMax(min, max);
         // One slab under everything for walking on: where two row slabs meet, a walker would catch on the seam.
         var ground = geometry.CreateChild("Ground");
+        ground.Layer = CombatLayers.Scenery;
         ground.Transform.LocalPosition = new Vector3(markers.floorBounds.Center.X, -0.25f, markers.floorBounds.Center.Z);
         ground.AddComponent<BoxCollider>().Size = new Vector3(markers.floorBounds.Size.X, 0.5f, markers.floorBounds.Size.Z);
 
@@ -168,6 +170,7 @@ public static class DungeonTemplates
     private static GameObject Wall(GameObject parent, int row, Vector3 center, Vector3 size)
     {
         var wall = parent.CreateChild($"Wall{row}");
+        wall.Layer = CombatLayers.Scenery;
         wall.Transform.LocalPosition = center + new Vector3(0f, size.Y * 0.5f, 0f);
         Shapes.Box(wall, "Block", Vector3.Zero, size, WallColor);
         Shapes.Box(wall, "Cap", new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X + 0.1f, 0.15f, size.Z + 0.1f), WallTop);
@@ -179,6 +182,7 @@ public static class DungeonTemplates
     private static void Rubble(GameObject parent, Vector3 at, float cell, int seed)
     {
         var heap = parent.CreateChild("Rubble");
+        heap.Layer = CombatLayers.Scenery;
         heap.Transform.LocalPosition = at;
         var size = new Vector3(cell * 0.9f, 0.8f, cell * 0.9f);
         var random = new Random(seed);
@@ -199,6 +203,7 @@ public static class DungeonTemplates
     private static void Pillar(GameObject parent, Vector3 at, float cell)
     {
         var pillar = parent.CreateChild("Pillar");
+        pillar.Layer = CombatLayers.Scenery;
         pillar.Transform.LocalPosition = at;
         var diameter = cell * 0.6f;
         Shapes.Cylinder(pillar, "Base", new Vector3(0f, 0.15f, 0f), diameter * 1.3f, 0.3f, WallTop);
