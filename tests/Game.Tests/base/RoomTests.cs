@@ -106,4 +106,27 @@ public class RoomTests
             Directory.Delete(directory, recursive: true);
         }
     }
+
+    [Fact]
+    public void RoomStepsOfTheTutorialPointAtTheRoomsZoneAndItsInteractionPoints()
+    {
+        using var game = new GameHarness();
+        Play.ReachBase(game);
+        var tutorial = game.Find<TutorialSystem>();
+        var storage = game.Content.TutorialStorage;
+        var upgrades = Room(game, RoomType.UpgradesRoom);
+        var processing = Room(game, RoomType.ProcessingRoom);
+
+        tutorial.RaiseStartRoomOpen(RoomType.UpgradesRoom);
+        Assert.Same(upgrades.roomOpeningZone!.Transform, storage.TutorialTarget);
+        tutorial.RaiseStartFirstInteract(RoomType.ProcessingRoom);
+        Assert.Same(processing.firstInteract, storage.TutorialTarget);
+        Assert.NotNull(processing.firstInteract!.GameObject.GetComponent<StorageZone>());
+        tutorial.RaiseStartSecondInteract(RoomType.ProcessingRoom);
+        Assert.NotNull(processing.secondInteract!.GameObject.GetComponent<CrystalStorage>());
+        Assert.Same(processing.secondInteract, storage.TutorialTarget);
+        // The workshop has no second point: the target stays where it was.
+        tutorial.RaiseStartSecondInteract(RoomType.UpgradesRoom);
+        Assert.Same(processing.secondInteract, storage.TutorialTarget);
+    }
 }
