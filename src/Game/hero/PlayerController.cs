@@ -3,6 +3,7 @@ using System.Numerics;
 using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
 using CodeBase.Effects;
+using CodeBase.Mercenaries;
 using CodeBase.ResourceCode;
 using CodeBase.Tutorial;
 using CodeBase.UserInterface;
@@ -48,7 +49,8 @@ public sealed class PlayerController : Component, ITarget
     public PlayerAttack? playerAttack;
     public List<MeshRenderer> unitRenderers = new();
     public Color deathColor = new(0.35f, 0.37f, 0.42f, 1f);
-    public List<GameObject> mercenaryPoints = new();
+    public List<MercenaryPoint> mercenaryPoints = new();
+    public Template? mercenaryPrefab;
     public float speedFactor = 1f;
     public float rotationFactor = 1f;
 
@@ -202,7 +204,7 @@ public sealed class PlayerController : Component, ITarget
         }
         for (var i = 0; i < mercenaryPoints.Count; i++)
         {
-            mercenaryPoints[i].SetActive(false);
+            mercenaryPoints[i].GameObject.SetActive(false);
         }
     }
 
@@ -275,6 +277,10 @@ public sealed class PlayerController : Component, ITarget
             attackPower = gameStorage.GetPlayerPower(thisPlayer.CheckTechnology(TechnologyType.Weapon));
         }
         SelectWeapon();
+        if (inDungeon && thisPlayer != null && mercenaryPrefab != null)
+        {
+            MercenarySquad.Spawn(this, mercenaryPoints, mercenaryPrefab, thisPlayer.PlayerMercenaries, targetStorage, infoSplashPool, particlePool, bulletPool);
+        }
         if (playerStatusBar != null)
         {
             playerStatusBar.GameObject.SetActive(inDungeon);

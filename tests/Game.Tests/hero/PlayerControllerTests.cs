@@ -356,7 +356,7 @@ public class PlayerControllerTests
         Assert.Equal(ItemType.None, hero.currentItem);
         Assert.False(hero.playerStatusBar!.GameObject.ActiveSelf);
         Assert.False(game.Content.TutorialStorage.InDungeon);
-        Assert.All(hero.mercenaryPoints, p => Assert.False(p.ActiveSelf));
+        Assert.All(hero.mercenaryPoints, p => Assert.False(p.GameObject.ActiveSelf));
 
         GameManager.RaiseLevelPrepare();
         game.StepUntil(() => Play.IsReady(game, SceneType.Dungeon), what: "the dungeon");

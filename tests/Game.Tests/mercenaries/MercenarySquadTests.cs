@@ -70,6 +70,24 @@ public class MercenarySquadTests
     }
 
     [Fact]
+    public void InACorridorNarrowerThanTheFormationTheSquadKeepsToWalkableGround()
+    {
+        using var squad = new SquadWorld(3, floorWidth: 2.4f);
+
+        // The side slots' spots lie beyond the walls from the start.
+        Assert.All(squad.Mercenaries, m => Assert.True(squad.Mesh.IsOnMesh(m.Transform.Position), $"{m.Name} made at {m.Transform.Position}"));
+        squad.Walk(Vector3.UnitZ, 6f, 2f);
+        squad.Steer();
+        squad.Fight.StepSeconds(1f);
+
+        foreach (var mercenary in squad.Mercenaries)
+        {
+            Assert.True(squad.Mesh.IsOnMesh(mercenary.Transform.Position), $"{mercenary.Name} stands at {mercenary.Transform.Position}");
+            Assert.InRange(mercenary.Transform.Position.Z, squad.Hero.Transform.Position.Z - 3f, squad.Hero.Transform.Position.Z + 0.5f);
+        }
+    }
+
+    [Fact]
     public void EveryMercenaryTurnsToTheHerosEnemyAndShootsItWithItsOwnPower()
     {
         using var squad = new SquadWorld(3, mercenaryLevel: 4);

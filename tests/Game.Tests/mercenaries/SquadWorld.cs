@@ -20,10 +20,10 @@ internal sealed class SquadWorld : IDisposable
 {
     public readonly record struct Shot(BulletType Type, Vector3 Muzzle, Vector3 Direction, int Power, float Spread, float Distance, bool Visible);
 
-    public SquadWorld(int mercenaries, int mercenaryLevel = 1, int seed = 11)
+    public SquadWorld(int mercenaries, int mercenaryLevel = 1, int seed = 11, float floorWidth = 60f)
     {
         Fight = new CombatWorld(seed);
-        Fight.Floor(60f, 60f);
+        Mesh = Fight.Floor(floorWidth, 60f);
         Record.PlayerMercenaries = mercenaries;
         SetLevel(mercenaryLevel);
         Bullets = Fight.Scene.CreateObject("Bullets").AddComponent<BulletPool>();
@@ -48,6 +48,8 @@ internal sealed class SquadWorld : IDisposable
     public static Player Record => CombatWorld.Content.PlayerStorage.ConcretePlayer;
 
     public CombatWorld Fight { get; }
+
+    public Delvehold.Engine.Navigation.NavMesh Mesh { get; }
 
     public PlayerController Hero { get; }
 

@@ -42,6 +42,7 @@ public static class PlayerBaseScene
         }
 
         BaseLayout.Build(scene, content);
+        BaseFigures.Build(scene, content);
         for (var i = 0; i < 4; i++)
         {
             Lamp(scene, $"Lamp{i}", new Vector3(i < 2 ? -2.4f : 2.4f, 0f, i % 2 == 0 ? -11f : 12f));

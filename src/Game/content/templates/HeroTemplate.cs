@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.DummyCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Animation;
@@ -100,13 +101,9 @@ public static class HeroTemplate
 
         controller.playerStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, 2.8f, 0f), Palette.Good);
 
-        for (var i = 0; i < 3; i++)
-        {
-            var point = root.CreateChild($"MercenaryPoint{i}");
-            var angle = (200f + i * 70f) * MathUtil.Deg2Rad;
-            point.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 1.8f, 0f, MathF.Cos(angle) * 1.8f);
-            controller.mercenaryPoints.Add(point);
-        }
+        controller.mercenaryPoints.AddRange(MercenaryTemplate.Slots(root, content.Squad));
+        controller.mercenaryPrefab = content.Squad.Mercenary;
+        root.AddComponent<ObstaclePush>().forceMagnitude = content.Squad.PushForce;
     }
 
     private static Transform Joint(GameObject parent, string name, Vector3 localPosition)
