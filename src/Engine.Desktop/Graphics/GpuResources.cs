@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Delvehold.Engine.Rendering.Mesh;
 using EngineTexture = Delvehold.Engine.Rendering.Texture;
@@ -68,10 +70,11 @@ internal sealed unsafe class GpuResources : IDisposable
             return gpu.Texture;
         }
         Fill(texture);
+        var format = FormatOf(texture);
         uint id;
         fixed (byte* data = texels)
         {
-            id = Rlgl.LoadTexture(data, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(data, texture.Width, texture.Height, format, 1);
         }
         var uploaded = new Texture2D
         {
@@ -79,7 +82,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Width = texture.Width,
             Height = texture.Height,
             Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
+            Format = format,
         };
         ApplySampling(uploaded, texture);
         textures[texture] = new GpuTexture(uploaded, texture.Version) { LastUsedFrame = frame };
@@ -107,8 +110,17 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
+    // One-channel textures go up as one byte a texel (a quarter of the upload), and read back as grey.
+    private static PixelFormat FormatOf(EngineTexture texture) =>
+        texture.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+
     private void Fill(EngineTexture texture)
     {
+        if (texture.Channels == 1)
+        {
+            FillSingleChannel(texture);
+            return;
+        }
         var size = texture.Width * texture.Height * 4;
         if (texels.Length < size)
         {
@@ -116,6 +128,45 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         // Bottom row first: GL's first row is v = 0, which is the texture's bottom.
         texture.CopyToRgba8(texels, topRowFirst: false);
+    }
+
+    // The texels are stored bottom row first, as GL wants them, so they convert in one straight run.
+    private void FillSingleChannel(EngineTexture texture)
+    {
+        var source = texture.Data.AsSpan();
+        if (texels.Length < source.Length)
+        {
+            texels = new byte[source.Length];
+        }
+        var destination = texels.AsSpan(0, source.Length);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var lanes = Vector<float>.Count;
+            var scale = new Vector<float>(255f);
+            var half = new Vector<float>(0.5f);
+            var zero = Vector<float>.Zero;
+            var one = Vector<float>.One;
+            var bytes = MemoryMarshal.Cast<byte, Vector<byte>>(destination);
+            for (var block = 0; block < bytes.Length; block++, i += lanes * 4)
+            {
+                var a = Quantise(source.Slice(i), scale, half, zero, one);
+                var b = Quantise(source.Slice(i + lanes), scale, half, zero, one);
+                var c = Quantise(source.Slice(i + lanes * 2), scale, half, zero, one);
+                var d = Quantise(source.Slice(i + lanes * 3), scale, half, zero, one);
+                bytes[block] = Vector.Narrow(Vector.Narrow(a, b), Vector.Narrow(c, d));
+            }
+        }
+        for (; i < source.Length; i++)
+        {
+            destination[i] = (byte)(Math.Clamp(source[i], 0f, 1f) * 255f + 0.5f);
+        }
+    }
+
+    private static Vector<uint> Quantise(ReadOnlySpan<float> values, Vector<float> scale, Vector<float> half, Vector<float> zero, Vector<float> one)
+    {
+        var v = Vector.Min(Vector.Max(new Vector<float>(values), zero), one);
+        return Vector.AsVectorUInt32(Vector.ConvertToInt32(v * scale + half));
     }
 
     private void Sweep()

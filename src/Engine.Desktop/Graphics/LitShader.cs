@@ -46,13 +46,18 @@ internal static class LitShader
         uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform int lit;
+        uniform int revealMask;
         uniform vec3 viewPosition;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 texel = texture(texture0, fragTexCoord);
+            // A reveal mask shows the colour where the texture's red is dark and nothing where it is bright.
+            vec4 base = revealMask == 1
+                ? vec4(colDiffuse.rgb * fragColor.rgb, colDiffuse.a * fragColor.a * (1.0 - texel.r))
+                : texel * colDiffuse * fragColor;
             vec3 color = base.rgb;
             if (lit == 1)
             {

@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int ambientColorLoc;
     private readonly int emissionLoc;
     private readonly int litLoc;
+    private readonly int revealMaskLoc;
     private readonly int viewPositionLoc;
     private readonly int uvTransformLoc;
     private readonly Texture2D white;
@@ -52,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         emissionLoc = Raylib.GetShaderLocation(shader, "emission");
         litLoc = Raylib.GetShaderLocation(shader, "lit");
+        revealMaskLoc = Raylib.GetShaderLocation(shader, "revealMask");
         viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
         uvTransformLoc = Raylib.GetShaderLocation(shader, "uvTransform");
         material = Raylib.LoadMaterialDefault();
@@ -171,6 +173,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(source.Color);
         var lit = source.Lit ? 1 : 0;
         Raylib.SetShaderValue(shader, litLoc, &lit, ShaderUniformDataType.Int);
+        var reveal = source.RevealMask ? 1 : 0;
+        Raylib.SetShaderValue(shader, revealMaskLoc, &reveal, ShaderUniformDataType.Int);
         var e = source.Emission;
         SetVec3(emissionLoc, new Vector3(e.R, e.G, e.B));
         var uv = new Vector4(source.TextureScale.X, source.TextureScale.Y, source.TextureOffset.X, source.TextureOffset.Y);

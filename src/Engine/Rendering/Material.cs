@@ -29,6 +29,7 @@ public sealed class Material
     private Texture? mainTexture;
     private bool lit = true;
     private bool doubleSided;
+    private bool revealMask;
     private int renderQueue = GeometryQueue;
     private Vector2 textureScale = Vector2.One;
     private Vector2 textureOffset;
@@ -54,6 +55,7 @@ public sealed class Material
         mainTexture = source.mainTexture;
         lit = source.lit;
         doubleSided = source.doubleSided;
+        revealMask = source.revealMask;
         renderQueue = source.renderQueue;
         textureScale = source.textureScale;
         textureOffset = source.textureOffset;
@@ -116,6 +118,17 @@ public sealed class Material
     {
         get => doubleSided;
         set => Change(ref doubleSided, value);
+    }
+
+    /// <summary>
+    /// Draws <see cref="Color"/> as a cover that the main texture cuts open: where the texture's red channel
+    /// is 1 nothing shows, where it is 0 the colour covers fully (opacity = Color.A × (1 − red)). A one-channel
+    /// texture of what is revealed over a transparent plane makes a fog.
+    /// </summary>
+    public bool RevealMask
+    {
+        get => revealMask;
+        set => Change(ref revealMask, value);
     }
 
     public int RenderQueue

@@ -52,6 +52,9 @@ public sealed class GameContent
     /// <summary>The mercenaries, their figures in the base and the villagers.</summary>
     public SquadContent Squad { get; private set; } = null!;
 
+    /// <summary>The fog of war over the dungeons, and its programs.</summary>
+    public FogSettings Fog { get; private set; } = null!;
+
     /// <summary>Seconds the loading bar takes to fill.</summary>
     public float LoadingTime { get; }
 
@@ -96,6 +99,7 @@ public sealed class GameContent
             HudSettings.Load(ui),
             ResourceSettings.Load(dataDirectory),
             BaseSettings.Load(dataDirectory));
+        content.Fog = FogSettings.Load(dataDirectory);
         // The dungeons' chests and portals take their data from the rest of the content.
         content.Combat = CombatContent.Load(dataDirectory, content);
         content.TechnologyStorage = TechnologyStorage.Load(DataReader.Load(dataDirectory, TechnologyStorage.FileName), UpgradeIcons.Find);
