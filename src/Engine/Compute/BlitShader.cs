@@ -65,7 +65,16 @@ public abstract class BlitShader
         }
     }
 
+    /// <summary>
+    /// Shades a whole row of a one-channel destination: the first channel of each colour <see cref="Shade"/>
+    /// gives, up to float rounding. Override it for one-channel targets to skip building colours; return false
+    /// to have <see cref="ShadeRow"/> used instead.
+    /// </summary>
+    protected virtual bool ShadeRowR(in TextureView source, in BlitRow row, Span<float> destination) => false;
+
     internal void RunRow(in TextureView source, in BlitRow row, Span<Vector4> destination) => ShadeRow(source, row, destination);
+
+    internal bool RunRowR(in TextureView source, in BlitRow row, Span<float> destination) => ShadeRowR(source, row, destination);
 
     internal void Enter()
     {

@@ -45,6 +45,11 @@ internal sealed class BlitWork : IRowWork
                 Texels.EncodeInto(texels, texels, encoding);
                 continue;
             }
+            if (channels == 1 && shader!.RunRowR(source, row, texels))
+            {
+                Texels.EncodeInto(texels, texels, encoding);
+                continue;
+            }
             if (scratch is null || scratch.Length < width)
             {
                 scratch = new Vector4[width];

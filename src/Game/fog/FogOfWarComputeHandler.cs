@@ -20,6 +20,10 @@ public sealed class FogOfWarComputeHandler : ComputeShaderHandler
     private ComputeBuffer<VisionPoint>? m_VisionBuffer;
     private RenderTexture? m_FogOfWarRenderTexture;
     private int m_KernelHandle;
+    private readonly VisionPoint[] m_SentPoints = new VisionPoint[VisionHandler.MaxVisionPoints];
+    private int m_SentCount = -1;
+    private int m_SentMaskVersion;
+    private int m_ResultVersion;
 
     public FogOfWarComputeHandler(ComputeProgram computeShader, int width, int height, int mapWidth, int mapHeight, Vector3 worldPosition, Texture collisionTexture)
         : base(computeShader)
@@ -58,11 +62,26 @@ public sealed class FogOfWarComputeHandler : ComputeShaderHandler
         var points = VisionHandler.INSTANCE.GetVisionPoints();
         // The buffer holds the first points only; the rest wait until sources before them leave.
         var count = Math.Min(points.Count, VisionHandler.MaxVisionPoints);
-        m_VisionBuffer.SetData(CollectionsMarshal.AsSpan(points)[..count]);
+        var sending = CollectionsMarshal.AsSpan(points)[..count];
+        if (IsUnchanged(sending))
+        {
+            // Same sources over the same mask: the dispatch would write what the texture holds already.
+            return m_FogOfWarRenderTexture;
+        }
+        m_VisionBuffer.SetData(sending);
         m_ComputeShader.SetInt(FogProperties.VisionPointCount, count);
         m_ComputeShader.Dispatch(m_KernelHandle, m_Width / 8, m_Height / 8, 1);
+        sending.CopyTo(m_SentPoints);
+        m_SentCount = count;
+        m_SentMaskVersion = m_CollisionTexture.Version;
+        m_ResultVersion = m_FogOfWarRenderTexture.Version;
         return m_FogOfWarRenderTexture;
     }
+
+    private bool IsUnchanged(ReadOnlySpan<VisionPoint> sending) =>
+        sending.Length == m_SentCount && m_CollisionTexture.Version == m_SentMaskVersion
+        && m_FogOfWarRenderTexture!.Version == m_ResultVersion
+        && MemoryMarshal.AsBytes(sending).SequenceEqual(MemoryMarshal.AsBytes(m_SentPoints.AsSpan(0, sending.Length)));
 
     public override void Dispose()
     {

@@ -50,6 +50,9 @@ public sealed class FogOfWarManager : Component
     private LerpTextureComputeHandler? m_LerpComputeShaderHandler;
     private FogOfWarCheckComputeHandler? m_FogOfWarCheckComputeHandler;
     private bool m_Initialized;
+    private int m_BlurredSourceVersion = -1;
+    private int m_BlurredVersion = -1;
+    private int m_BlurredIterations;
 
     public static FogOfWarManager? INSTANCE { get; private set; }
 
@@ -216,6 +219,7 @@ public sealed class FogOfWarManager : Component
         m_FogOfWarInputRenderTexture = null;
         m_FogOfWarResultRenderTexture = null;
         FinalTexture = null;
+        m_BlurredSourceVersion = -1;
 
         m_FogOfWarComputeHandler = new FogOfWarComputeHandler(shaders.m_FogOfWarComputeShader, width, height, m_MapWidth, m_MapHeight,
             Transform.Position, m_VisionBlockingRenderTexture);
@@ -289,10 +293,24 @@ public sealed class FogOfWarManager : Component
     {
         var blurred = m_BlurRenderTexture!;
         var temporary = m_BlurTemporaryTexture!;
+        if (source.Version == m_BlurredSourceVersion && blurred.Version == m_BlurredVersion && iterations == m_BlurredIterations)
+        {
+            // Nothing to blur that is not blurred already; the unchanged texture also needs no upload.
+            return blurred;
+        }
+        BlurInto(source, blurred, temporary, iterations);
+        m_BlurredSourceVersion = source.Version;
+        m_BlurredVersion = blurred.Version;
+        m_BlurredIterations = iterations;
+        return blurred;
+    }
+
+    private void BlurInto(RenderTexture source, RenderTexture blurred, RenderTexture temporary, int iterations)
+    {
         if (iterations <= 0 || m_BlurMaterial == null)
         {
             GpuCommands.CopyTexture(source, blurred);
-            return blurred;
+            return;
         }
         // Both textures keep the same format, so the copy into the blur texture would change nothing the
         // first draw reads: draw from the source directly. Every draw covers its whole target, so the
@@ -304,7 +322,6 @@ public sealed class FogOfWarManager : Component
             GpuCommands.Blit(blurred, temporary, m_BlurMaterial);
             GpuCommands.Blit(temporary, blurred, m_BlurMaterial);
         }
-        return blurred;
     }
 
     private void GetColliderPositions(Collider collider)

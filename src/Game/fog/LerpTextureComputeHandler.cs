@@ -18,6 +18,11 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
     private RenderTexture? m_StartTexture;
     private int m_KernelHandle;
     private float m_LastTime;
+    private readonly ComputeBuffer<uint> m_Changed = new(1, "FogChanged");
+    private readonly uint[] m_ChangedAnswer = new uint[1];
+    private RenderTexture? m_SettledOn;
+    private int m_SettledOnVersion;
+    private int m_SettledVersion;
 
     /// <param name="clock">The world's clock; the blend steps by the game time since the previous run.</param>
     public LerpTextureComputeHandler(ComputeProgram computeShader, int width, int height, float lerpSpeed, bool dissapearVision, GameTime clock)
@@ -40,6 +45,8 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
         m_FogOfWarFinalTexture.Name = "Fog of war blended";
         GpuCommands.Clear(m_FogOfWarFinalTexture, Color.Black);
         m_ComputeShader.SetTexture(m_KernelHandle, FogProperties.Result, m_FogOfWarFinalTexture);
+        m_ComputeShader.SetBuffer(m_KernelHandle, FogProperties.Changed, m_Changed);
+        m_SettledOn = null;
     }
 
     public void SetLerpInput(RenderTexture lerpinputtexture)
@@ -55,14 +62,35 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
             return m_FogOfWarFinalTexture;
         }
         var now = (float)m_Clock.Time;
+        if (IsSettled())
+        {
+            // The kept fog already equals its unchanged input, so a run would change nothing.
+            m_LastTime = now;
+            return m_FogOfWarFinalTexture;
+        }
         m_ComputeShader.SetFloat(FogProperties.DeltaTime, m_LerpSpeed * (now - m_LastTime));
         m_ComputeShader.SetBool(FogProperties.DissapearVision, m_DissapearVision);
+        m_ChangedAnswer[0] = 0;
+        m_Changed.SetData(m_ChangedAnswer);
         m_ComputeShader.Dispatch(m_KernelHandle, m_Width / 8, m_Height / 8, 1);
         m_LastTime = now;
+        m_Changed.GetData(m_ChangedAnswer);
+        if (m_ChangedAnswer[0] == 0)
+        {
+            m_SettledOn = m_StartTexture;
+            m_SettledOnVersion = m_StartTexture.Version;
+            m_SettledVersion = m_FogOfWarFinalTexture.Version;
+        }
+        else
+        {
+            m_SettledOn = null;
+        }
         return m_FogOfWarFinalTexture;
     }
 
-    public override void Dispose()
-    {
-    }
+    private bool IsSettled() =>
+        m_SettledOn != null && m_SettledOn == m_StartTexture && m_SettledOnVersion == m_StartTexture.Version
+        && m_SettledVersion == m_FogOfWarFinalTexture!.Version;
+
+    public override void Dispose() => m_Changed.Release();
 }

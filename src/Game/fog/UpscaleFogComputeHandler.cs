@@ -9,6 +9,9 @@ public sealed class UpscaleFogComputeHandler : ComputeShaderHandler
     private RenderTexture? m_FogOfWarUpscaledTexture;
     private RenderTexture? m_FogOfWarInputTexture;
     private int m_KernelHandle;
+    private RenderTexture? m_UpscaledFrom;
+    private int m_UpscaledFromVersion;
+    private int m_ResultVersion;
 
     public UpscaleFogComputeHandler(ComputeProgram computeShader, int width, int height)
         : base(computeShader)
@@ -39,7 +42,15 @@ public sealed class UpscaleFogComputeHandler : ComputeShaderHandler
         {
             return m_FogOfWarUpscaledTexture;
         }
+        if (m_UpscaledFrom == m_FogOfWarInputTexture && m_UpscaledFromVersion == m_FogOfWarInputTexture.Version
+            && m_ResultVersion == m_FogOfWarUpscaledTexture.Version)
+        {
+            return m_FogOfWarUpscaledTexture;
+        }
         m_ComputeShader.Dispatch(m_KernelHandle, m_Width * 4 / 8, m_Height * 4 / 8, 1);
+        m_UpscaledFrom = m_FogOfWarInputTexture;
+        m_UpscaledFromVersion = m_FogOfWarInputTexture.Version;
+        m_ResultVersion = m_FogOfWarUpscaledTexture.Version;
         return m_FogOfWarUpscaledTexture;
     }
 

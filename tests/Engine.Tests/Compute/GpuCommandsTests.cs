@@ -77,6 +77,59 @@ public class GpuCommandsTests
         }
     }
 
+    /// <summary>Halves its source, writing one-channel rows directly where it can.</summary>
+    private sealed class HalfShader() : BlitShader("Half")
+    {
+        public int RowsByChannel;
+
+        protected override Vector4 Shade(in TextureView source, Vector2 uv) => source.Sample(SamplerState.PointClamp, uv) * 0.5f;
+
+        protected override bool ShadeRowR(in TextureView source, in BlitRow row, Span<float> destination)
+        {
+            if (source.Width != row.Width || source.Height != row.Height || source.Channels != 1)
+            {
+                return false;
+            }
+            Interlocked.Increment(ref RowsByChannel);
+            var texels = source.Row(row.Y);
+            for (var x = 0; x < destination.Length; x++)
+            {
+                destination[x] = texels[x] * 0.5f;
+            }
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(RenderTextureFormat.R8, 64, 180)]
+    [InlineData(RenderTextureFormat.R8, 32, 0)]
+    [InlineData(RenderTextureFormat.ARGB32, 64, 0)]
+    public void One_channel_targets_take_rows_from_the_one_channel_path_when_it_answers_rounded_to_the_format(RenderTextureFormat format, int sourceWidth, int rows)
+    {
+        var source = new Texture(sourceWidth, 180, TextureFormat.R);
+        for (var i = 0; i < source.Data.Length; i++)
+        {
+            source.Data[i] = (i % 97) / 96f;
+        }
+        var destination = new RenderTexture(64, 180, format);
+        var shader = new HalfShader();
+
+        GpuCommands.Blit(source, destination, shader);
+
+        Assert.Equal(rows, shader.RowsByChannel);
+        var view = new TextureView(source);
+        var one = new RenderTexture(1, 1, format);
+        for (var y = 0; y < 180; y += 11)
+        {
+            for (var x = 0; x < 64; x += 5)
+            {
+                var expected = view.Sample(SamplerState.PointClamp, new Vector2((x + 0.5f) / 64, (y + 0.5f) / 180)).X * 0.5f;
+                GpuCommands.Clear(one, new Color(expected, 0f, 0f, 1f));
+                Assert.Equal(one.GetPixel(0, 0).R, destination.GetPixel(x, y).R);
+            }
+        }
+    }
+
     [Fact]
     public void A_texture_cannot_be_blitted_into_itself()
     {

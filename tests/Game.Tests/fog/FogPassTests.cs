@@ -99,10 +99,11 @@ public sealed class FogPassTests : IDisposable
         var result = pass.Run()!;
 
         Assert.True(Revealed(result, 14, 16) > 0.9f, "the cell beside the source is seen");
-        Assert.True(Revealed(result, 16, 16) > 0.9f, "the near face of the wall is seen");
+        Assert.True(Revealed(result, 16, 16) > 0.9f, "the wall is seen");
+        Assert.True(Revealed(result, 17, 16) > 0.9f, "the wall is seen through");
         for (var y = 0; y < 32; y++)
         {
-            for (var x = 17; x < 32; x++)
+            for (var x = 18; x < 32; x++)
             {
                 Assert.True(Revealed(result, x, y) == FogTexels.Fog, $"cell ({x}, {y}) behind the wall is seen");
             }
@@ -152,6 +153,7 @@ public sealed class FogPassTests : IDisposable
         var pass = FogPass(16, 16, 16, 16, Mask(16, 16));
         var result = pass.Run()!;
         result.Data.AsSpan().Fill(1f);
+        result.MarkChanged();
 
         pass.Run();
 
@@ -251,6 +253,37 @@ public sealed class FogPassTests : IDisposable
         Assert.False(check.IsInFog(new Vector2(5f, 5f)));
         Assert.True(check.IsInFog(new Vector2(0f, 0f)));
         Assert.True(check.IsInFog(new Vector2(-4f, 40f)), "outside the texture is fog");
+    }
+
+    [Theory]
+    [InlineData(37, 23)]
+    [InlineData(2, 2)]
+    [InlineData(64, 1)]
+    public void The_blur_shader_rows_give_the_binomial_its_bilinear_taps_give(int width, int height)
+    {
+        var random = new Random(5);
+        var mask = new Texture(width, height, TextureFormat.R);
+        var colours = new Texture(width, height, TextureFormat.RGBA);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var v = random.NextSingle();
+                mask.Data[mask.IndexOf(x, y)] = v;
+                colours.SetPixel(x, y, new Delvehold.Engine.Mathematics.Color(v, 0f, 0f, 1f));
+            }
+        }
+        var byRows = new RenderTexture(width, height, RenderTextureFormat.RFloat);
+        var byTaps = new RenderTexture(width, height, RenderTextureFormat.RFloat);
+
+        GpuCommands.Blit(mask, byRows, new FogBlurShader());
+        GpuCommands.Blit(colours, byTaps, new FogBlurShader());
+
+        for (var i = 0; i < byRows.Data.Length; i++)
+        {
+            Assert.Equal(byTaps.Data[i], byRows.Data[i], 1e-5f);
+        }
+        Assert.NotEqual(mask.Data, byRows.Data);
     }
 
     [Fact]

@@ -26,21 +26,35 @@ public sealed class FogBlurShader : BlitShader
     // The fog's textures are one channel and the same size as their blur target: read three rows directly.
     protected override void ShadeRow(in TextureView source, in BlitRow row, Span<Vector4> destination)
     {
-        if (source.Channels != 1 || source.Width != row.Width || source.Height != row.Height)
+        var values = RowScratch.Second(row.Width);
+        if (!ShadeRowR(source, row, values))
         {
             base.ShadeRow(source, row, destination);
             return;
+        }
+        for (var x = 0; x < destination.Length; x++)
+        {
+            destination[x] = new Vector4(values[x], 0f, 0f, 1f);
+        }
+    }
+
+    protected override bool ShadeRowR(in TextureView source, in BlitRow row, Span<float> destination)
+    {
+        if (source.Channels != 1 || source.Width != row.Width || source.Height != row.Height || row.Width < 2)
+        {
+            return false;
         }
         var width = row.Width;
         var below = source.Row(Math.Max(row.Y - 1, 0));
         var middle = source.Row(row.Y);
         var above = source.Row(Math.Min(row.Y + 1, row.Height - 1));
         var column = RowScratch.First(width);
+        var lanes = Vector<float>.Count;
+        var quarter = new Vector<float>(0.25f);
         var i = 0;
         if (Vector.IsHardwareAccelerated)
         {
-            var quarter = new Vector<float>(0.25f);
-            for (; i <= width - Vector<float>.Count; i += Vector<float>.Count)
+            for (; i <= width - lanes; i += lanes)
             {
                 var m = new Vector<float>(middle[i..]);
                 ((new Vector<float>(below[i..]) + m + m + new Vector<float>(above[i..])) * quarter).CopyTo(column[i..]);
@@ -51,10 +65,21 @@ public sealed class FogBlurShader : BlitShader
             column[i] = (below[i] + middle[i] * 2f + above[i]) * 0.25f;
         }
         var last = width - 1;
-        for (var x = 0; x < width; x++)
+        destination[0] = (column[0] * 3f + column[1]) * 0.25f;
+        destination[last] = (column[last] * 3f + column[last - 1]) * 0.25f;
+        var x = 1;
+        if (Vector.IsHardwareAccelerated)
         {
-            var value = (column[Math.Max(x - 1, 0)] + column[x] * 2f + column[Math.Min(x + 1, last)]) * 0.25f;
-            destination[x] = new Vector4(value, 0f, 0f, 1f);
+            for (; x <= last - lanes; x += lanes)
+            {
+                var c = new Vector<float>(column[x..]);
+                ((new Vector<float>(column[(x - 1)..]) + c + c + new Vector<float>(column[(x + 1)..])) * quarter).CopyTo(destination[x..]);
+            }
         }
+        for (; x < last; x++)
+        {
+            destination[x] = (column[x - 1] + column[x] * 2f + column[x + 1]) * 0.25f;
+        }
+        return true;
     }
 }

@@ -4,6 +4,8 @@ using Delvehold.Engine.Compute;
 /// <summary>
 /// "CSLerp": one thread per texel. Moves the kept fog of "Result" toward "Input" by at most "DeltaTime".
 /// Unless "DissapearVision" is set, a texel only ever gets clearer, so places once seen stay revealed.
+/// When a "Changed" word is bound, it is set to 1 if any texel moved, so the caller can tell when the
+/// fog has settled.
 /// </summary>
 public sealed class FogLerpKernel : ComputeKernel
 {
@@ -11,6 +13,11 @@ public sealed class FogLerpKernel : ComputeKernel
     private TextureView input;
     private float step;
     private bool disappear;
+    private BufferView<uint> changed;
+    private bool reportsChange;
+
+    // Moves smaller than half a 16-bit step round back to the texel's value.
+    private const float Settled = 7e-6f;
 
     protected override void Bind(KernelResources resources)
     {
@@ -18,6 +25,8 @@ public sealed class FogLerpKernel : ComputeKernel
         input = resources.Texture(FogProperties.Input);
         step = MathF.Max(0f, resources.Float(FogProperties.DeltaTime));
         disappear = resources.Bool(FogProperties.DissapearVision);
+        reportsChange = resources.IsBound(FogProperties.Changed);
+        changed = reportsChange ? resources.Buffer<uint>(FogProperties.Changed) : default;
     }
 
     protected override void ExecuteRow(in ThreadRow row)
@@ -44,22 +53,33 @@ public sealed class FogLerpKernel : ComputeKernel
         }
         var texels = RowScratch.First(width);
         var i = 0;
+        var moving = false;
         if (result.Channels == 1 && Vector.IsHardwareAccelerated)
         {
             var up = new Vector<float>(step);
             var down = -up;
+            var settled = new Vector<float>(Settled);
+            var moves = Vector<int>.Zero;
             for (; i <= width - Vector<float>.Count; i += Vector<float>.Count)
             {
                 var now = new Vector<float>(kept[i..]);
                 var moved = now + Vector.Min(Vector.Max(new Vector<float>(target[i..]) - now, down), up);
-                (disappear ? moved : Vector.Max(moved, now)).CopyTo(texels[i..]);
+                moved = disappear ? moved : Vector.Max(moved, now);
+                moves |= Vector.GreaterThan(Vector.Abs(moved - now), settled);
+                moved.CopyTo(texels[i..]);
             }
+            moving = moves != Vector<int>.Zero;
         }
         for (; i < width; i++)
         {
             var now = result.LoadR(row.XStart + i, y);
             var moved = now + Math.Clamp(target[i] - now, -step, step);
             texels[i] = disappear ? moved : MathF.Max(moved, now);
+            moving |= MathF.Abs(texels[i] - now) > Settled;
+        }
+        if (moving && reportsChange)
+        {
+            changed.Store(0, 1u);
         }
         if (result.Channels == 1)
         {

@@ -4,8 +4,9 @@ using Delvehold.Engine.Compute;
 /// <summary>
 /// "CSFogOfWar": one thread per fog cell. A cell is revealed when a vision source within its range has a
 /// clear line to the cell's centre across the blocker mask. Blocking cells stop sight but are seen
-/// themselves, so the near face of a wall shows; the source's own cell never blocks, so a source pressed
-/// against a wall still sees the room around it. The outer part of each range fades to fog.
+/// themselves, so a wall in view shows whole and what lies behind it stays fog; the source's own cell
+/// never blocks, so a source pressed against a wall still sees the room around it. The outer part of
+/// each range fades to fog.
 /// </summary>
 public sealed class FogOfWarKernel : ComputeKernel
 {
@@ -81,7 +82,8 @@ public sealed class FogOfWarKernel : ComputeKernel
     }
 
     // Walks from the source toward the cell's centre at most one cell per step along each axis, so it
-    // cannot step over a blocker at least one cell thick.
+    // cannot step over a blocker at least one cell thick. A wall is seen through its whole thickness, and
+    // nothing past it.
     private bool InSight(float sx, float sy, int sourceCellX, int sourceCellY, int x, int y)
     {
         var dx = x + 0.5f - sx;
@@ -91,6 +93,7 @@ public sealed class FogOfWarKernel : ComputeKernel
         var stepY = dy / steps;
         var px = sx;
         var py = sy;
+        var inWall = false;
         for (var i = 1; i < steps; i++)
         {
             px += stepX;
@@ -103,9 +106,13 @@ public sealed class FogOfWarKernel : ComputeKernel
             }
             if (mask.LoadR(cx, cy) >= 0.5f)
             {
+                inWall = true;
+            }
+            else if (inWall)
+            {
                 return false;
             }
         }
-        return true;
+        return !inWall || mask.LoadR(x, y) >= 0.5f;
     }
 }

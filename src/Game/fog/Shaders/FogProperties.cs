@@ -15,5 +15,7 @@ public static class FogProperties
     public static readonly int ResolutionY = ComputeProgram.PropertyId("ResolutionY");
     public static readonly int DeltaTime = ComputeProgram.PropertyId("DeltaTime");
     public static readonly int DissapearVision = ComputeProgram.PropertyId("DissapearVision");
+    /// <summary>Optional word the blend sets to 1 when it moved any texel.</summary>
+    public static readonly int Changed = ComputeProgram.PropertyId("Changed");
     public static readonly int TexPosition = ComputeProgram.PropertyId("TexPosition");
 }
