@@ -252,7 +252,7 @@ public sealed class FogOfWarManager : Component
         }
     }
 
-    private void UpdateFogOfWar()
+    internal void UpdateFogOfWar()
     {
         m_FogOfWarInputRenderTexture = m_FogOfWarComputeHandler?.Run();
         UpscaleTexture();
@@ -268,7 +268,7 @@ public sealed class FogOfWarManager : Component
         m_FogOfWarResultRenderTexture = m_UpscaleFogOfWarHandler.Run();
     }
 
-    private void LerpTexture()
+    internal void LerpTexture()
     {
         if (m_FogOfWarInputRenderTexture == null || m_FogOfWarResultRenderTexture == null || m_LerpComputeShaderHandler == null)
         {
