@@ -3,6 +3,7 @@ using CodeBase.Content;
 using CodeBase.Content.Scenes;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Storage;
 
@@ -26,6 +27,7 @@ internal sealed class GameHarness : IDisposable
         World = new Delvehold.Engine.Core.World(seed) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         World.Application.Version = "1.2.3";
+        Log = World.Log.Capture(LogLevel.Warning);
         Store = KeyValueStore.Open(SaveDirectory, World.Log);
         Content = GameContent.Load(GameContent.DefaultDataDirectory, Store, World.Log);
     }
@@ -35,6 +37,9 @@ internal sealed class GameHarness : IDisposable
     public Delvehold.Engine.Core.World World { get; }
 
     public KeyValueStore Store { get; }
+
+    /// <summary>Warnings and errors written since the harness was made, opening the store included.</summary>
+    public LogCapture Log { get; }
 
     public GameContent Content { get; }
 
@@ -85,6 +90,7 @@ internal sealed class GameHarness : IDisposable
     public void Dispose()
     {
         World.Shutdown();
+        Log.Dispose();
         UIController.ClearPanels();
         var left = GameManager.EventsWithListeners().ToList();
         if (ownsDirectory)

@@ -208,13 +208,21 @@ public sealed class KeyValueStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; Path.Exists(aside); n++)
         {
             aside = $"{path}.corrupt-{stamp}-{n}";
         }
         try
         {
-            File.Move(path, aside);
+            // Something made a folder where the store file belongs; it goes aside like a bad file would.
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

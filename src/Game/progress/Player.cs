@@ -21,6 +21,12 @@ public sealed class Player
     /// <summary>The number of mercenaries changed: the new count.</summary>
     public static event Action<int>? SetMercenariesAction;
 
+    /// <summary>
+    /// The highest dungeon level a record can reach: far beyond any real play, low enough that the
+    /// level arithmetic of enemies and curves never overflows.
+    /// </summary>
+    public const int MaxLevel = 1_000_000;
+
     public bool IsTutorialCompleted { get; set; }
 
     public bool MoveTutorialCompleted { get; set; }
@@ -166,8 +172,14 @@ public sealed class Player
     /// <summary>Counts one more dungeon run; called when a dungeon has finished loading.</summary>
     public void StartNewLevel() => PlayerAllMission++;
 
-    /// <summary>Raises the dungeon level; called when a dungeon is won.</summary>
-    public void CompleteDungeon() => CurrentLevel++;
+    /// <summary>Raises the dungeon level, up to <see cref="MaxLevel"/>; called when a dungeon is won.</summary>
+    public void CompleteDungeon()
+    {
+        if (CurrentLevel < MaxLevel)
+        {
+            CurrentLevel++;
+        }
+    }
 
     private ResourceUnit? FindResource(ResourceType type)
     {

@@ -45,6 +45,7 @@ public sealed class PlayerStorage
             {
                 concretePlayer = player;
                 loaded = true;
+                KeepLevelInRange(text);
             }
             else
             {
@@ -63,6 +64,23 @@ public sealed class PlayerStorage
         }
         ApplyPlayerSettings();
         GameManager.RaisePlayerLoaded();
+    }
+
+    /// <summary>
+    /// The game never writes a level outside 1 to <see cref="Player.MaxLevel"/>, and the dungeon cannot be
+    /// laid out for one; a record that holds one plays on at the nearest level, its text kept aside.
+    /// </summary>
+    private void KeepLevelInRange(string text)
+    {
+        var level = concretePlayer.CurrentLevel;
+        if (level >= 1 && level <= Player.MaxLevel)
+        {
+            return;
+        }
+        concretePlayer.CurrentLevel = Math.Clamp(level, 1, Player.MaxLevel);
+        store.Set(DamagedKey, text);
+        Flush();
+        log.Warning($"The saved player's level {level} is outside 1 to {Player.MaxLevel}; it plays on at level {concretePlayer.CurrentLevel}, and the record as saved is kept under '{DamagedKey}'.");
     }
 
     /// <summary>Writes the live record under the save key, replacing what was there.</summary>

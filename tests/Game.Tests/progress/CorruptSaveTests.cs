@@ -1,0 +1,243 @@
+using System.Text;
+using CodeBase.CommonCode;
+using CodeBase.PlayerCode;
+using Delvehold.Engine.Diagnostics;
+using Delvehold.Engine.Storage;
+
+namespace Delvehold.Game.Tests.progress;
+
+/// <summary>
+/// The whole game started over saves that are damaged in every way we could think of: it must reach
+/// the base and play a dungeon without an exception, keep the bad text where the player can find it,
+/// and say so in the log.
+/// </summary>
+public sealed class CorruptSaveTests : IDisposable
+{
+    private const string SaveKey = "_playerSave";
+    private const string DamagedKey = "_playerSave.damaged";
+
+    private static readonly string GoodRecord = PlayerJson.ToJson(RecordAtLevel(3));
+
+    private readonly string folder = Directory.CreateTempSubdirectory("delvehold-corrupt-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string StorePath => Path.Combine(folder, KeyValueStore.DefaultFileName);
+
+    /// <summary>Store files that cannot be read as a store at all.</summary>
+    public static TheoryData<string> BrokenStoreFiles => new() { "truncated", "not JSON", "not an object of texts", "binary", "50 MB of junk" };
+
+    [Theory]
+    [MemberData(nameof(BrokenStoreFiles))]
+    public void A_store_file_that_cannot_be_read_is_kept_aside_and_a_new_player_starts(string kind)
+    {
+        var bytes = BrokenStoreFile(kind);
+        File.WriteAllBytes(StorePath, bytes);
+
+        using var game = new GameHarness(folder);
+        PlayThrough(game);
+
+        var aside = Directory.GetFiles(folder, KeyValueStore.DefaultFileName + ".corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains(aside[0]));
+        Assert.Equal(2, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
+        AssertStoredRecordReads(folder, level: 2);
+    }
+
+    /// <summary>Stored records that are not records; the store around them is fine.</summary>
+    public static TheoryData<string, string> BrokenRecords => new()
+    {
+        { "truncated", GoodRecord[..(GoodRecord.Length / 2)] },
+        { "not JSON", "this is not a saved game" },
+        { "a JSON array", "[1,2,3]" },
+        { "a level as text", GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":\"three\"") },
+        { "a setting as a number", GoodRecord.Replace("\"<IsMusicOn>k__BackingField\":true", "\"<IsMusicOn>k__BackingField\":1") },
+        { "resources as an object", GoodRecord.Replace("\"playerResources\":[", "\"playerResources\":{\"a\":[").Replace("],\"playerRooms\"", "]},\"playerRooms\"") },
+        { "a count past whole numbers", GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":1e30") },
+        { "a fractional count", GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":2.5") },
+        { "50 MB of junk", new string('x', 50 * 1024 * 1024) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRecords))]
+    public void A_record_that_cannot_be_read_is_kept_aside_and_a_new_player_starts(string kind, string record)
+    {
+        WriteStore(record);
+
+        using var game = new GameHarness(folder);
+        PlayThrough(game);
+
+        Assert.True(record == game.Store.Get(DamagedKey), $"the {kind} record was not kept aside unchanged");
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains(DamagedKey));
+        Assert.Equal(2, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
+        Assert.Equal(4, game.Content.PlayerStorage.ConcretePlayer.Technologies.Count);
+        AssertStoredRecordReads(folder, level: 2);
+    }
+
+    /// <summary>Records that read, with values the game never writes itself.</summary>
+    public static TheoryData<string, string, int> OddRecords => new()
+    {
+        { "unknown members", GoodRecord.Replace("{\"<IsTutorialCompleted>", "{\"future\":{\"deep\":[1,{\"x\":null}]},\"<IsTutorialCompleted>"), 3 },
+        { "negative counts", GoodRecord.Replace("\"<ResourceCount>k__BackingField\":40", "\"<ResourceCount>k__BackingField\":-400")
+            .Replace("\"<PlayerMercenaries>k__BackingField\":0", "\"<PlayerMercenaries>k__BackingField\":-2")
+            .Replace("\"<CrystalInFactory>k__BackingField\":0", "\"<CrystalInFactory>k__BackingField\":-7")
+            .Replace("\"<TechnologyLevel>k__BackingField\":1", "\"<TechnologyLevel>k__BackingField\":-1"), 3 },
+        { "huge counts", GoodRecord.Replace("\"<ResourceCount>k__BackingField\":40", $"\"<ResourceCount>k__BackingField\":{int.MaxValue}")
+            .Replace("\"<PlayerMercenaries>k__BackingField\":0", $"\"<PlayerMercenaries>k__BackingField\":{int.MaxValue}")
+            .Replace("\"<ResourcesInFactory>k__BackingField\":0", $"\"<ResourcesInFactory>k__BackingField\":{int.MaxValue}")
+            .Replace("\"<TechnologyLevel>k__BackingField\":1", $"\"<TechnologyLevel>k__BackingField\":{int.MaxValue}"), 3 },
+        { "unknown enum values", GoodRecord.Replace("\"<GetResourceType>k__BackingField\":1", "\"<GetResourceType>k__BackingField\":77")
+            .Replace("\"<GetTechnologyType>k__BackingField\":2", "\"<GetTechnologyType>k__BackingField\":-9"), 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddRecords))]
+    public void A_record_with_odd_values_loads_and_the_game_plays_on(string kind, string record, int level)
+    {
+        WriteStore(record);
+
+        using var game = new GameHarness(folder);
+        PlayThrough(game);
+
+        Assert.False(game.Store.Has(DamagedKey), $"the {kind} record was refused");
+        Assert.Empty(game.Log.Messages(LogLevel.Error));
+        Assert.Equal(level + 1, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
+        AssertStoredRecordReads(folder, level: level + 1);
+    }
+
+    [Theory]
+    [InlineData(-5, 1)]
+    [InlineData(0, 1)]
+    [InlineData(Player.MaxLevel + 1, Player.MaxLevel)]
+    [InlineData(int.MaxValue, Player.MaxLevel)]
+    public void A_level_the_game_never_writes_plays_on_at_the_nearest_one_with_the_record_kept_aside(int saved, int playedAt)
+    {
+        var record = GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", $"\"<CurrentLevel>k__BackingField\":{saved}");
+        WriteStore(record);
+
+        using var game = new GameHarness(folder);
+        PlayThrough(game);
+
+        Assert.Equal(record, game.Store.Get(DamagedKey));
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains($"level {saved}") && m.Contains(DamagedKey));
+        Assert.True(game.Content.PlayerStorage.ConcretePlayer.HaveResources(ResourceType.Coin) >= 40, "the rest of the record was not kept");
+        AssertStoredRecordReads(folder, level: Math.Min(playedAt + 1, Player.MaxLevel));
+    }
+
+    [Fact]
+    public void A_folder_where_the_store_file_should_be_is_moved_aside_whole_and_saving_goes_on()
+    {
+        Directory.CreateDirectory(StorePath);
+        File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "mine");
+
+        using var game = new GameHarness(folder);
+        PlayThrough(game);
+
+        var aside = Assert.Single(Directory.GetDirectories(folder, KeyValueStore.DefaultFileName + ".corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains(aside));
+        AssertStoredRecordReads(folder, level: 2);
+    }
+
+    [MountFact]
+    public void A_read_only_save_folder_keeps_its_record_and_the_game_plays_on_without_saving()
+    {
+        using var mount = ScratchMount.Create(1024);
+        WriteStore(GoodRecord, mount.Folder);
+        var before = File.ReadAllBytes(Path.Combine(mount.Folder, KeyValueStore.DefaultFileName));
+        mount.MakeReadOnly();
+
+        using var game = new GameHarness(mount.Folder);
+        PlayThrough(game);
+
+        Assert.Equal(4, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
+        Assert.Contains(game.Log.Messages(LogLevel.Error), m => m.Contains("Could not save"));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(mount.Folder, KeyValueStore.DefaultFileName)));
+    }
+
+    [MountFact]
+    public void A_full_disk_refuses_saves_without_harm_and_the_next_save_after_space_is_freed_lands()
+    {
+        using var mount = ScratchMount.Create(256);
+        WriteStore(GoodRecord, mount.Folder);
+        mount.FillUp();
+
+        using var game = new GameHarness(mount.Folder);
+        PlayThrough(game);
+
+        Assert.Contains(game.Log.Messages(LogLevel.Error), m => m.Contains("Could not save"));
+        AssertStoredRecordReads(mount.Folder, level: 3);
+        File.Delete(Path.Combine(mount.Folder, "filler"));
+        game.World.NotifyPause(true);
+        AssertStoredRecordReads(mount.Folder, level: 4);
+    }
+
+    /// <summary>Loads into the base, wins a dungeon, comes back and quits: the game's every save point.</summary>
+    private static void PlayThrough(GameHarness game)
+    {
+        game.Launch();
+        var loader = (SceneLoader?)null;
+        game.StepUntil(() => game.World.GetScene("PlayerBase")?.IsRunning == true && !(loader ??= game.Find<SceneLoader>()).IsLoading, what: "the base");
+        GameManager.RaiseLevelPrepare();
+        game.StepUntil(() => game.World.GetScene("Dungeon")?.IsRunning == true && !loader!.IsLoading, what: "the dungeon");
+        game.StepSeconds(2f);
+        GameManager.RaiseLevelFinish(LevelResult.Win);
+        game.StepUntil(() => game.World.GetScene("PlayerBase")?.IsRunning == true && !loader!.IsLoading, what: "the base again");
+        game.World.NotifyQuit();
+    }
+
+    private static void AssertStoredRecordReads(string folder, int? level)
+    {
+        var log = new Log { WriteToConsole = false };
+        var store = KeyValueStore.Open(folder, log);
+        Assert.Equal(0, log.WarningCount);
+        Assert.True(store.TryGet(SaveKey, out var text), "no record was saved");
+        Assert.True(PlayerJson.TryFromJson(text, out var player, out var error), error);
+        if (level != null)
+        {
+            Assert.Equal(level, player.CurrentLevel);
+        }
+    }
+
+    private void WriteStore(string record, string? into = null)
+    {
+        var store = KeyValueStore.Open(into ?? folder, new Log { WriteToConsole = false });
+        store.Set(SaveKey, record);
+        File.Delete(store.BackupPath);
+    }
+
+    private byte[] BrokenStoreFile(string kind)
+    {
+        WriteStore(GoodRecord);
+        var good = File.ReadAllBytes(StorePath);
+        File.Delete(StorePath);
+        return kind switch
+        {
+            "truncated" => good[..(good.Length * 2 / 3)],
+            "not JSON" => Encoding.UTF8.GetBytes("saved game, do not touch"),
+            "not an object of texts" => Encoding.UTF8.GetBytes("{\"_playerSave\":{\"<CurrentLevel>k__BackingField\":3}}"),
+            "binary" => new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x22, 0x80, 0x81 },
+            "50 MB of junk" => Encoding.ASCII.GetBytes(new string('{', 50 * 1024 * 1024)),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+    }
+
+    private static Player RecordAtLevel(int level)
+    {
+        var player = new Player();
+        foreach (var type in new[] { TechnologyType.Weapon, TechnologyType.AttackDistance, TechnologyType.HealthAmount, TechnologyType.MercenaryLevel })
+        {
+            player.AddUpgradeTechnology(type);
+        }
+        for (var i = 1; i < level; i++)
+        {
+            player.CompleteDungeon();
+        }
+        player.AddResource(ResourceType.Coin, 40);
+        player.AddResource(ResourceType.Crystal, 6);
+        player.AddRoom(new PlayerRoom(RoomType.MainRoom, 0, 50));
+        player.AddRoom(new PlayerRoom(RoomType.ProcessingRoom, 30, 100));
+        return player;
+    }
+}
