@@ -69,7 +69,7 @@ public static class Program
             GameContent content;
             try
             {
-                content = GameContent.Load(GameContent.DefaultDataDirectory, store, world.Log);
+                content = GameContent.Load(options.DataDirectory ?? GameContent.DefaultDataDirectory, store, world.Log);
             }
             catch (DataException e)
             {

@@ -13,6 +13,7 @@ public sealed class LaunchOptions
           --size WxH         window size in pixels (default 1280x720)
           --fullscreen       start full screen (F11 switches at any time)
           --save-dir DIR     keep saves in DIR instead of the user's data folder
+          --data-dir DIR     read the game data from DIR instead of the data folder beside the program
           --frames N         quit cleanly after N frames
           --screenshot PATH  write the last frame to PATH as PNG
           --seed N           seed of the world's random source (default 0)
@@ -20,6 +21,8 @@ public sealed class LaunchOptions
           --scene NAME       what to open: game (default) or sandbox
           --msaa             smooth edges with 4x multisampling (costs frame time)
           --no-vsync         do not wait for the display between frames
+          --bench            play the frame-time scenario in the heaviest dungeon, print its figures
+                             (name=value, one a line) and quit; --frames sets the frames measured
           -h, --help         show this text
         """;
 
@@ -30,6 +33,9 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; private set; }
 
     public string? SaveDirectory { get; private set; }
+
+    /// <summary>Where the game data is read from; null reads the data folder beside the program.</summary>
+    public string? DataDirectory { get; private set; }
 
     /// <summary>Frames to run before quitting; null runs until the player closes the window.</summary>
     public int? Frames { get; private set; }
@@ -47,6 +53,9 @@ public sealed class LaunchOptions
     public bool VSync { get; private set; } = true;
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Run the frame-time scenario instead of the game.</summary>
+    public bool Bench { get; private set; }
 
     /// <summary>Reads the arguments; anything unknown or malformed throws a <see cref="LaunchOptionsException"/>.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -96,6 +105,13 @@ public sealed class LaunchOptions
                     break;
                 case "--save-dir":
                     options.SaveDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--data-dir":
+                    options.DataDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--bench":
+                    NoValue();
+                    options.Bench = true;
                     break;
                 case "--frames":
                     options.Frames = ParseInt(arg, Value(), 1, int.MaxValue);

@@ -50,7 +50,14 @@ public sealed class CombatContent
                 {
                     throw entry.Fail("animator", $"names no file {AnimatorFolder}/{animatorName}.json");
                 }
-                controller = AnimatorControllerJson.Load(path);
+                try
+                {
+                    controller = AnimatorControllerJson.Load(path);
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new DataException($"{AnimatorFolder}/{animatorName}.json", "", e.Message);
+                }
                 animators.Add(animatorName, controller);
             }
             var reach = entry.Object(nameof(EnemyUnit.GetEnemyParameters)).Float(nameof(EnemyParameters.AttackDistance), 0f, 50f);

@@ -16,6 +16,8 @@ public class LaunchOptionsTests
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotPath);
         Assert.Null(options.SaveDirectory);
+        Assert.Null(options.DataDirectory);
+        Assert.False(options.Bench);
     }
 
     [Fact]
@@ -24,7 +26,7 @@ public class LaunchOptionsTests
         var options = LaunchOptions.Parse(new[]
         {
             "--size", "1920x1080", "--fullscreen", "--save-dir=/tmp/saves", "--frames", "120", "--screenshot", "out/last.png",
-            "--seed=-42", "--script", "play.txt", "--scene", "Sandbox", "--msaa", "--no-vsync",
+            "--seed=-42", "--script", "play.txt", "--scene", "Sandbox", "--msaa", "--no-vsync", "--data-dir", "mods/data", "--bench",
         });
 
         Assert.Equal((1920, 1080), (options.Width, options.Height));
@@ -37,6 +39,8 @@ public class LaunchOptionsTests
         Assert.Equal("sandbox", options.Scene);
         Assert.True(options.Msaa);
         Assert.False(options.VSync);
+        Assert.Equal("mods/data", options.DataDirectory);
+        Assert.True(options.Bench);
     }
 
     [Theory]
@@ -57,6 +61,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot shot.jpg", "should end in .png")]
     [InlineData("--fullscreen=yes", "takes no value")]
     [InlineData("--save-dir=", "needs a value")]
+    [InlineData("--data-dir", "needs a value")]
+    [InlineData("--bench=600", "takes no value")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(line.Split(' ')));
@@ -67,7 +73,7 @@ public class LaunchOptionsTests
     [Fact]
     public void The_help_lists_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--help" })
+        foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--data-dir", "--bench", "--help" })
         {
             Assert.Contains(option, LaunchOptions.HelpText);
         }

@@ -90,46 +90,9 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("xvfb-run -a", result.Error);
     }
 
-    private static Process Start(params string[] args) => Start(null, args);
+    private static Process Start(params string[] args) => AppRunner.Start(args);
 
-    private static Process Start((string Name, string? Value)? environment, string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Delvehold.dll"));
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        if (environment is { } variable)
-        {
-            info.Environment[variable.Name] = variable.Value;
-            info.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        return Process.Start(info)!;
-    }
+    private static AppResult Run(TimeSpan timeout, params string[] args) => AppRunner.Run(timeout, args);
 
-    private static RunResult Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
-
-    private static RunResult Run(TimeSpan timeout, (string, string?)? environment, string[] args)
-    {
-        using var process = Start(environment, args);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Delvehold {string.Join(' ', args)} did not finish in {timeout}");
-        }
-        return new RunResult(process.ExitCode, output.Result, error.Result);
-    }
-
-    private sealed record RunResult(int ExitCode, string Output, string Error)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{Output}\n{Error}";
-    }
+    private static AppResult Run(TimeSpan timeout, (string, string?)? environment, string[] args) => AppRunner.Run(timeout, environment, args);
 }
