@@ -65,6 +65,28 @@ public class DungeonTests
         Assert.Contains(fight.Targets.Enemies, e => e is BossDemogorgonController);
     }
 
+    [Fact]
+    public void NothingWalledInIsRockWhileTheVoidOutsideStaysEmpty()
+    {
+        const string json = """
+            { "name": "Cloister", "map": [
+              "        ",
+              " #######",
+              " #S.B.P#",
+              " #.###.#",
+              " #.# #C#",
+              " #.###.#",
+              " #.....#",
+              " #######" ] }
+            """;
+
+        var layout = DungeonLayout.Load(DataReader.Parse("cloister.json", json));
+
+        Assert.Equal(DungeonCell.Wall, layout[4, 4]);
+        Assert.Equal(DungeonCell.Void, layout[0, 4]);
+        Assert.Equal(DungeonCell.Void, layout[7, 0]);
+    }
+
     [Theory]
     [InlineData("""["###", "#.#", "###"]""", "has no S")]
     [InlineData("""["#####", "#S.P#", "#####"]""", "one boss B")]

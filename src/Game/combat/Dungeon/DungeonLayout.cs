@@ -134,9 +134,57 @@ public sealed class DungeonLayout
         {
             throw data.Fail("map", "has no S where the hero arrives");
         }
+        FillEnclosedVoid(cells);
         var layout = new DungeonLayout(name, cellSize, wallHeight, cells, start.Item1, start.Item2, ReadReward(data), bossYaw);
         layout.Check(data);
         return layout;
+    }
+
+    /// <summary>
+    /// Nothing walled in on every side is solid rock, not a hole: it becomes wall, so the camera sees stone
+    /// there and sight stops at it. Only the void that reaches the map's edge stays empty.
+    /// </summary>
+    private static void FillEnclosedVoid(DungeonCell[,] cells)
+    {
+        var columns = cells.GetLength(0);
+        var rows = cells.GetLength(1);
+        var outside = new bool[columns, rows];
+        var queue = new Queue<(int, int)>();
+        for (var c = 0; c < columns; c++)
+        {
+            for (var r = 0; r < rows; r++)
+            {
+                if ((c == 0 || r == 0 || c == columns - 1 || r == rows - 1) && cells[c, r] == DungeonCell.Void)
+                {
+                    outside[c, r] = true;
+                    queue.Enqueue((c, r));
+                }
+            }
+        }
+        while (queue.Count > 0)
+        {
+            var (c, r) = queue.Dequeue();
+            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var nc = c + dc;
+                var nr = r + dr;
+                if (nc >= 0 && nr >= 0 && nc < columns && nr < rows && !outside[nc, nr] && cells[nc, nr] == DungeonCell.Void)
+                {
+                    outside[nc, nr] = true;
+                    queue.Enqueue((nc, nr));
+                }
+            }
+        }
+        for (var c = 0; c < columns; c++)
+        {
+            for (var r = 0; r < rows; r++)
+            {
+                if (cells[c, r] == DungeonCell.Void && !outside[c, r])
+                {
+                    cells[c, r] = DungeonCell.Wall;
+                }
+            }
+        }
     }
 
     private static List<ResourceUnit> ReadReward(DataReader data)

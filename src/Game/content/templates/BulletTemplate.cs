@@ -19,12 +19,12 @@ public static class BulletTemplate
     private static void Build(GameObject root)
     {
         var body = root.CreateChild("BulletBody");
-        Shapes.Add(body, "Slug", PrimitiveShape.Capsule, Vector3.Zero, new Vector3(0.14f, 0.22f, 0.14f), Core, new Vector3(90f, 0f, 0f), glow: true).CastShadows = false;
+        Shapes.Add(body, "Slug", PrimitiveShape.Capsule, Vector3.Zero, new Vector3(0.2f, 0.3f, 0.2f), Core, new Vector3(90f, 0f, 0f), glow: true).CastShadows = false;
 
         var trailObject = root.CreateChild("Trail");
         var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.Lifetime = 0.12f;
-        trail.StartWidth = 0.12f;
+        trail.Lifetime = 0.16f;
+        trail.StartWidth = 0.2f;
         trail.EndWidth = 0f;
         trail.StartColor = Glow;
         trail.EndColor = Glow.WithAlpha(0f);
