@@ -230,6 +230,9 @@ public class MercenarySquadTests
         var offset = splash.Position - mercenary.Transform.Position;
         Assert.InRange(offset.Y, 2f, 2.5f);
         Assert.InRange(offset.X, -0.5f, 0.5f);
+        // The bar comes up with the mercenary's level showing beside it.
         Assert.True(mercenary.statusBar!.IsBarShown);
+        Assert.True(mercenary.statusBar.levelText!.GameObject.ActiveInHierarchy);
+        Assert.Equal("1", mercenary.statusBar.levelText.Value);
     }
 }

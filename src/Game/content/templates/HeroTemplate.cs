@@ -99,7 +99,7 @@ public static class HeroTemplate
         shotTarget.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
         controller.shotTarget = shotTarget.Transform;
 
-        controller.playerStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, 2.8f, 0f), Palette.Good);
+        controller.playerStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, 2.8f, 0f), Palette.Good, showLevel: false);
 
         controller.mercenaryPoints.AddRange(MercenaryTemplate.Slots(root, content.Squad));
         controller.mercenaryPrefab = content.Squad.Mercenary;

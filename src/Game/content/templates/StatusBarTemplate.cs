@@ -7,13 +7,16 @@ using Delvehold.Engine.UI;
 
 namespace CodeBase.Content.Templates;
 
-/// <summary>A unit's health bar: a small world-space canvas floating over its head, a hundredth of a unit per canvas unit.</summary>
+/// <summary>
+/// A unit's health bar: a small world-space canvas floating over its head, a hundredth of a unit per canvas unit,
+/// with the unit's level beside it unless <c>showLevel</c> is false.
+/// </summary>
 public static class StatusBarTemplate
 {
     public const float CanvasUnit = 0.01f;
     public static readonly Vector2 Size = new(150f, 22f);
 
-    public static StatusBarController Build(GameObject unit, Vector3 localPosition, Color fullColor)
+    public static StatusBarController Build(GameObject unit, Vector3 localPosition, Color fullColor, bool showLevel = true)
     {
         var root = unit.CreateChild("StatusBar");
         root.Transform.LocalPosition = localPosition;
@@ -40,9 +43,12 @@ public static class StatusBarTemplate
         var hp = UiBuilder.Label(container, "Hp", UiBuilder.Bottom, new Vector2(Size.X, 22f), new Vector2(0f, -1f), "", 18f, Palette.TextLight);
         hp.Effect = TextEffect.Outline;
         bar.hpText = hp;
-        var levelIcon = UiBuilder.Image(container, "LevelIcon", UiBuilder.BottomLeft, new Vector2(26f, 26f), new Vector2(-30f, 2f), Palette.Accent, cornerRadius: 13f);
+        // The unit's level in a round badge beside the bar; the level icon is a separate marker the bar keeps hidden.
+        var badge = UiBuilder.Image(container, "LevelBadge", UiBuilder.BottomLeft, new Vector2(26f, 26f), new Vector2(-30f, 2f), Palette.Accent, cornerRadius: 13f);
+        badge.GameObject.SetActive(showLevel);
+        bar.levelText = UiBuilder.Label(badge.GameObject, "Level", UiBuilder.Center, new Vector2(26f, 26f), Vector2.Zero, "", 16f, Palette.PanelDark);
+        var levelIcon = UiBuilder.Image(badge.GameObject, "LevelIcon", UiBuilder.TopRight, new Vector2(10f, 10f), new Vector2(2f, 2f), Palette.Good, cornerRadius: 5f);
         bar.levelIcon = levelIcon.GameObject;
-        bar.levelText = UiBuilder.Label(levelIcon.GameObject, "Level", UiBuilder.Center, new Vector2(26f, 26f), Vector2.Zero, "", 16f, Palette.PanelDark);
         var splash = UiBuilder.Label(container, "Splash", UiBuilder.Top, new Vector2(Size.X, 26f), Vector2.Zero, "", 22f, Palette.TextLight);
         bar.splashText = splash.GameObject;
         bar.splashTransform = splash.Transform;
