@@ -30,6 +30,8 @@ public class SquadTripTests
         Assert.Equal(2, squad.Count);
         var targets = game.World.ActiveScene.FindComponent<TargetStorage>()!;
         Assert.All(squad, m => Assert.True(targets.IsAliveAlly(m.Transform)));
+        // Each recruit clears the fog round itself.
+        Assert.All(squad, m => Assert.NotNull(m.GetComponent<VisionComponent>()?.m_Vision));
         Assert.Equal(new[] { true, true, false }, hero.mercenaryPoints.ConvertAll(p => p.GameObject.ActiveSelf));
         Assert.All(squad, m => Assert.InRange(Vector3.Distance(m.Transform.Position, m.Point!.Transform.Position), 0f, 0.5f));
 

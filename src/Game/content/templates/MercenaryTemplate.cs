@@ -109,6 +109,8 @@ public static class MercenaryTemplate
         shotTarget.Transform.LocalPosition = new Vector3(0f, figure.ChestHeight * Size, 0f);
         controller.shotTarget = shotTarget.Transform;
         controller.statusBar = StatusBarTemplate.Build(root, new Vector3(0f, figure.TopHeight * Size + 0.5f, 0f), Palette.Good);
+        // A recruit sees for itself, so the squad lifts the fog round the formation too.
+        FogSetup.AddVision(root, content.Fog.MercenaryVisionRange);
     }
 
     private static void BuildFigure(GameObject root, SquadContent squad)
