@@ -56,6 +56,7 @@ public static class SandboxScene
         BuildProps(scene);
         var button = BuildInterface(scene);
         SandboxPlayground.Build(scene, camera, button);
+        SandboxFog.Build(scene);
     }
 
     /// <summary>Paving stones of slightly differing shades and heights merged into one mesh: two hundred boxes cost one draw.</summary>
