@@ -73,6 +73,18 @@ public static class FogSetup
         return vision;
     }
 
+    /// <summary>
+    /// Makes the object vanish in fog: the given renderers go dark and the given objects inactive while it
+    /// stands in fog. Pass the parts other code switches on and off itself as objects, not as renderers.
+    /// </summary>
+    public static FogHideComponent AddHide(GameObject obj, IEnumerable<MeshRenderer> renderers, params GameObject[] objects)
+    {
+        var hide = obj.AddComponent<FogHideComponent>();
+        hide.m_RenderersToHide = renderers.ToArray();
+        hide.m_ObjectsToHide = objects;
+        return hide;
+    }
+
     /// <summary>Makes the collider on the object stop sight; one that moves is followed when <paramref name="moves"/>.</summary>
     public static VisionBlockComponent AddBlocker(GameObject obj, bool moves = false)
     {
