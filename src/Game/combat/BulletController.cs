@@ -109,6 +109,10 @@ public sealed class BulletController : Component, ITriggerListener
             return;
         }
         targetStorage.AttackEnemy(other.Transform, bulletPower);
+        if (particlePool != null && particlePool.HasPlayParticleListeners)
+        {
+            particlePool.RaisePlayParticle(Transform.Position, ParticleType.HitBullet);
+        }
         flight.Kill();
         HideBullet();
     }

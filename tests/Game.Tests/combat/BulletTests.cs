@@ -56,6 +56,8 @@ public class BulletTests
         var enemy = fight.Dummy(new Vector3(0f, 0f, 6f));
         fight.Targets.RegisterEnemy(enemy);
         var pool = Pool(fight);
+        var effects = new List<(Vector3 at, ParticleType type)>();
+        fight.Particles.PlayParticleAction += (at, particle) => effects.Add((at, particle));
 
         ShootAlongZ(pool, type, visible);
         var bullet = pool.bullets[0];
@@ -65,6 +67,10 @@ public class BulletTests
 
         Assert.Equal(hits, enemy.hits);
         Assert.False(bullet.IsBusy);
+        // The hit effect shows where the bullet struck, seen or unseen.
+        Assert.Equal(hits, effects.Count);
+        Assert.All(effects, e => Assert.Equal(ParticleType.HitBullet, e.type));
+        Assert.All(effects, e => Assert.InRange(e.at.Z, 5f, 6.5f));
     }
 
     [Fact]
