@@ -72,7 +72,8 @@ public sealed class GameContent
     /// <summary>The rooms' prices, the zones' timing and the factory's rack and grid.</summary>
     public BaseSettings BaseSettings { get; }
 
-    public TutorialStorage TutorialStorage { get; } = new();
+    /// <summary>The tutorial's steps and the target its active step points at.</summary>
+    public TutorialStorage TutorialStorage { get; private set; } = new();
 
     /// <summary>The technologies the upgrades room sells.</summary>
     public TechnologyStorage TechnologyStorage { get; private set; } = null!;
@@ -100,6 +101,7 @@ public sealed class GameContent
             ResourceSettings.Load(dataDirectory),
             BaseSettings.Load(dataDirectory));
         content.Fog = FogSettings.Load(dataDirectory);
+        content.TutorialStorage = TutorialStorage.Load(DataReader.Load(dataDirectory, TutorialStorage.FileName));
         // The dungeons' chests and portals take their data from the rest of the content.
         content.Combat = CombatContent.Load(dataDirectory, content);
         content.TechnologyStorage = TechnologyStorage.Load(DataReader.Load(dataDirectory, TechnologyStorage.FileName), UpgradeIcons.Find);

@@ -11,7 +11,7 @@ public static class BootstrapTemplate
         var installer = root.AddComponent<BootstrapInstaller>();
         installer.metricPrefab = ServiceTemplates.Metric();
         installer.sceneLoaderPrefab = ServiceTemplates.SceneLoader();
-        installer.tutorialPrefab = ServiceTemplates.Tutorial();
+        installer.tutorialPrefab = TutorialTemplate.Service(content);
         installer.boosterManagerPrefab = ServiceTemplates.BoosterManager();
         installer.uiPrefab = InterfaceTemplate.Create(content);
         installer.cameraPrefab = ServiceTemplates.CameraRig(content.Hero.CameraOffset);

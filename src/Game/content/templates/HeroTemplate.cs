@@ -93,6 +93,7 @@ public static class HeroTemplate
 
         controller.itemSelector = Weapons(body, hand.GameObject);
         HeroCombatTemplate.Add(root, controller);
+        HeroGuideTemplate.Add(root, content);
         hips.GameObject.GetComponentsInChildren(controller.unitRenderers, includeInactive: true);
 
         var shotTarget = root.CreateChild("ShotTarget");

@@ -20,8 +20,6 @@ public static class ServiceTemplates
 
     public static Template SceneLoader() => new("SceneLoader", root => root.AddComponent<SceneLoader>());
 
-    public static Template Tutorial() => new("TutorialSystem", root => root.AddComponent<TutorialSystem>());
-
     public static Template BoosterManager() => new("BoosterManager", root => root.AddComponent<BoosterManager>());
 
     /// <summary>
