@@ -82,12 +82,15 @@ public sealed class TutorialStorage
         }
         foreach (var room in ResumeRooms)
         {
-            var first = storage.IndexOfOpenRoom(room);
-            if (first < 0)
+            if (storage.IndexOfOpenRoom(room) < 0)
             {
                 throw data.Fail("steps", $"has no OpenRoom step for {room}; returning players resume at the OpenRoom step of each of "
                     + string.Join(", ", ResumeRooms));
             }
+        }
+        foreach (var room in ResumeRooms)
+        {
+            var first = storage.IndexOfOpenRoom(room);
             for (var i = first + 1; i < storage.tutorial.Count; i++)
             {
                 if (storage.tutorial[i].GetTutorialType == TutorialType.OpenRoom && storage.tutorial[i].GetRoomType == room)

@@ -101,7 +101,7 @@ public sealed class TutorialSystem : Component
     {
         // The first banner of a run ends while the base is still loading: its rooms and portal could not
         // answer a step yet, so the reaction waits for the scene.
-        if (sceneLoader != null && sceneLoader.IsLoading)
+        if (IsSceneLoading())
         {
             levelStartPending = true;
             return;
@@ -199,6 +199,16 @@ public sealed class TutorialSystem : Component
     {
         IsWaitingForFirstMove = false;
         GameManager.FirstMoveAction -= reactToLevelStart;
+    }
+
+    /// <summary>Whether the scene the loader is bringing in is not running yet.</summary>
+    private bool IsSceneLoading()
+    {
+        if (sceneLoader == null || sceneLoader.CurrentScene == SceneType.None)
+        {
+            return false;
+        }
+        return World.GetScene(sceneLoader.CurrentScene.ToString())?.IsRunning != true;
     }
 
     private void LevelReady()
