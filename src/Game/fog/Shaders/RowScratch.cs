@@ -1,4 +1,7 @@
-/// <summary>A per-thread row of floats for kernels that build a row before storing it; grows, never shrinks.</summary>
+/// <summary>
+/// A per-thread row of floats for kernels that build a row before storing it. It starts wide enough for
+/// the fog's rows, so a worker that first meets a wider kernel late does not allocate in the middle of play.
+/// </summary>
 internal static class RowScratch
 {
     [ThreadStatic]
@@ -15,7 +18,7 @@ internal static class RowScratch
     {
         if (buffer == null || buffer.Length < length)
         {
-            buffer = new float[Math.Max(length, 256)];
+            buffer = new float[Math.Max(length, 4096)];
         }
         return buffer.AsSpan(0, length);
     }
