@@ -51,6 +51,10 @@ public static class Program
             {
                 script = InputScript.Load(options.ScriptPath);
             }
+            if (options.Bench && (options.Scene != GameScene || script != null))
+            {
+                throw new LaunchOptionsException("--bench plays its own scenario in the game; it cannot be combined with --scene or --script");
+            }
         }
         catch (Exception e) when (e is LaunchOptionsException or FormatException)
         {
@@ -61,15 +65,32 @@ public static class Program
 
         var world = new World(options.Seed);
         world.Application.Version = ApplicationVersion();
-        var saveDirectory = SaveLocation.Resolve(options.SaveDirectory);
+        // The benchmark starts from a record of its own in a fresh folder, never from the player's save.
+        var benchDirectory = options.Bench && options.SaveDirectory == null ? Directory.CreateTempSubdirectory("delvehold-bench-").FullName : null;
+        try
+        {
+            return Play(options, script, world, benchDirectory ?? SaveLocation.Resolve(options.SaveDirectory));
+        }
+        finally
+        {
+            if (benchDirectory != null)
+            {
+                Directory.Delete(benchDirectory, recursive: true);
+            }
+        }
+    }
+
+    private static int Play(LaunchOptions options, InputScript? script, World world, string saveDirectory)
+    {
         var store = KeyValueStore.Open(saveDirectory, world.Log);
+        var dataDirectory = options.DataDirectory ?? GameContent.DefaultDataDirectory;
+        GameContent? content = null;
 
         if (options.Scene == GameScene)
         {
-            GameContent content;
             try
             {
-                content = GameContent.Load(options.DataDirectory ?? GameContent.DefaultDataDirectory, store, world.Log);
+                content = GameContent.Load(dataDirectory, store, world.Log);
             }
             catch (DataException e)
             {
@@ -100,9 +121,10 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
-            VSync = options.VSync,
+            // The benchmark measures the frame's work, not the wait for the display.
+            VSync = options.VSync && !options.Bench,
             Msaa = options.Msaa,
-            MaxFrames = options.Frames,
+            MaxFrames = options.Bench ? null : options.Frames,
             FinalScreenshotPath = options.ScreenshotPath,
         });
         if (script != null)
@@ -113,6 +135,11 @@ public static class Program
         CameraShakeVibrator.GamepadRumble = host.Vibrate;
         try
         {
+            if (options.Bench)
+            {
+                var bench = BenchScenario.Prepare(host, content!, store, dataDirectory, options.Frames ?? BenchScenario.DefaultFrames);
+                return bench.Run() == 0 ? ExitOk : ExitFailed;
+            }
             host.Run();
         }
         catch (DisplayUnavailableException e)

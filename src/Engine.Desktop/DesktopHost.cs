@@ -7,6 +7,7 @@ using Delvehold.Engine.Desktop.Audio;
 using Delvehold.Engine.Desktop.Graphics;
 using Delvehold.Engine.Desktop.Platform;
 using Delvehold.Engine.Desktop.Scripting;
+using Delvehold.Engine.Input;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.UI;
 using Raylib_cs;
@@ -73,6 +74,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Input replayed on top of the real devices; set before or while running.</summary>
     public InputScriptPlayer? Script { get; set; }
+
+    /// <summary>
+    /// Called every unpaused frame after the devices (and the script) are read, before the world steps:
+    /// a built-in player writes its stick, keys and pointer here, through the same input a person uses.
+    /// </summary>
+    public Action<InputState>? InputDriver { get; set; }
 
     public int FrameCount { get; private set; }
 
@@ -177,6 +184,7 @@ public sealed class DesktopHost : IDisposable
         else
         {
             ReadDevices();
+            InputDriver?.Invoke(world.Input);
         }
 
         KeepInterfaceCurrent();

@@ -22,8 +22,18 @@ public sealed class FrameStatistics
 
     public double WorstFrameMilliseconds { get; private set; }
 
+    /// <summary>The whole of the last frame, warm-up frames included, for callers that keep their own figures.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    public double LastStepMilliseconds { get; private set; }
+
+    public double LastDrawMilliseconds { get; private set; }
+
     internal void Add(double frameMs, double stepMs, double drawMs)
     {
+        LastFrameMilliseconds = frameMs;
+        LastStepMilliseconds = stepMs;
+        LastDrawMilliseconds = drawMs;
         Frames++;
         if (Frames <= WarmUpFrames)
         {

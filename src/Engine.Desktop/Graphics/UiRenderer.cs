@@ -192,9 +192,11 @@ internal sealed class UiRenderer
 
     private void ClipAgainst(int axis, float edge, float keep)
     {
-        if (clipped.Length < polygon.Length * 2)
+        // Cutting a convex polygon by one edge adds at most one point. The two arrays swap every pass,
+        // so the test is on the points held, not on the other array's length, or each pass would double.
+        if (clipped.Length < polygonCount + 1)
         {
-            clipped = new Vector2[polygon.Length * 2];
+            clipped = new Vector2[polygonCount * 2];
         }
         var output = 0;
         for (var i = 0; i < polygonCount; i++)

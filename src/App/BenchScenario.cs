@@ -1,0 +1,442 @@
+using System.Diagnostics;
+using System.Globalization;
+using CodeBase.CommonCode;
+using CodeBase.Content;
+using CodeBase.DungeonCode;
+using CodeBase.Mercenaries;
+using CodeBase.PlayerCode;
+using CodeBase.WarCode;
+using System.Numerics;
+using Delvehold.Engine.Input;
+using Delvehold.Engine.Desktop;
+using Delvehold.Engine.Rendering.Particles;
+using Delvehold.Engine.Storage;
+
+namespace Delvehold.App;
+
+/// <summary>
+/// The game's own frame-time run: a seasoned record (three mercenaries, strong technologies, the level
+/// whose dungeon holds the most enemies the balance allows, boss included) goes from the loading panel
+/// to the base and straight through the portal into that dungeon, where the fight is measured frame by
+/// frame in the real window. The figures are printed one <c>name=value</c> a line.
+/// </summary>
+internal sealed class BenchScenario
+{
+    /// <summary>Frames measured when the command line does not say.</summary>
+    public const int DefaultFrames = 600;
+
+    // Once in the dungeon the fight is left to start (enemies see the hero, pools grow) before measuring.
+    private const int WarmUpFrames = 120;
+    // The hero lives through the whole run and its first gun keeps bullets in the air without ending
+    // the fight early; the enemies' own level makes them tough.
+    private const int HealthLevel = 100;
+    private const int WeaponLevel = 5;
+    private const int MercenaryLevel = 1;
+    private const int AttackDistanceLevel = 1;
+    private const int Mercenaries = 3;
+    // The hero stops this share of its range short of the nearest enemy.
+    private const float StandAtRange = 0.6f;
+
+    private readonly DesktopHost host;
+    private readonly GameContent content;
+    private readonly int level;
+    private readonly int measuredFrames;
+    private readonly double[] frameMs;
+    private readonly double[] stepMs;
+    private readonly double[] drawMs;
+    private readonly List<string> notes = new();
+    private Stage stage;
+    private int stageFrames;
+    private int measured;
+    private double firstFrameMs = -1;
+    private double playableMs = -1;
+    private long threadBytesBefore;
+    private long allBytesBefore;
+    private readonly int[] collectionsBefore = new int[3];
+    private long threadBytes;
+    private long allBytes;
+    private readonly int[] collections = new int[3];
+    private SceneLoader? loader;
+    private PlayerController? hero;
+    private TargetStorage? targets;
+    private Census start;
+    private Census end;
+
+    private BenchScenario(DesktopHost host, GameContent content, int level, int measuredFrames)
+    {
+        this.host = host;
+        this.content = content;
+        this.level = level;
+        this.measuredFrames = measuredFrames;
+        frameMs = new double[measuredFrames];
+        stepMs = new double[measuredFrames];
+        drawMs = new double[measuredFrames];
+        host.InputDriver = Steer;
+    }
+
+    private enum Stage
+    {
+        ToBase,
+        ToDungeon,
+        WarmUp,
+        Measure,
+        Done,
+    }
+
+    /// <summary>
+    /// Writes the scenario's record into <paramref name="store"/> (which must be fresh) and makes the run;
+    /// call before the first frame.
+    /// </summary>
+    public static BenchScenario Prepare(DesktopHost host, GameContent content, KeyValueStore store, string dataDirectory, int frames)
+    {
+        var level = HeaviestLevel(content, dataDirectory);
+        store.Set(content.PlayerStorage.saveKeyString, PlayerJson.ToJson(Record(level)));
+        return new BenchScenario(host, content, level, frames);
+    }
+
+    /// <summary>Runs the window until the measured frames are done, then prints the figures.</summary>
+    public int Run()
+    {
+        try
+        {
+            host.Open();
+            while (host.RunFrame() && AfterFrame())
+            {
+            }
+        }
+        finally
+        {
+            host.Close();
+        }
+        Print();
+        return measured == measuredFrames ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The level whose dungeon spawns the most enemies: every dungeon of the list comes round in turn,
+    /// and from level 30 the balance allows as many enemies as any layout has spawn points.
+    /// </summary>
+    private static int HeaviestLevel(GameContent content, string dataDirectory)
+    {
+        var names = DataReader.Load(dataDirectory, DungeonStorage.FileName).Element.GetProperty(nameof(DungeonStorage.dungeons));
+        var layouts = new List<DungeonLayout>();
+        foreach (var name in names.EnumerateArray())
+        {
+            var file = name.GetString() + ".json";
+            layouts.Add(DungeonLayout.Load(DataReader.Load(Path.Combine(dataDirectory, CombatContent.LayoutFolder), file)));
+        }
+        var enemies = content.Combat.Enemies;
+        var best = 2;
+        var bestCount = -1;
+        for (var candidate = 30; candidate < 30 + layouts.Count; candidate++)
+        {
+            var layout = layouts[candidate % layouts.Count];
+            var required = layout.Count(DungeonCell.RequiredSpawn);
+            var optional = layout.Count(DungeonCell.OptionalSpawn);
+            // Optional points fill while the count is not above the cap, so one more than the cap can come.
+            var count = required + Math.Min(optional, Math.Max(0, enemies.GetMaximumEnemyCount(candidate) + 1 - required));
+            if (count > bestCount)
+            {
+                best = candidate;
+                bestCount = count;
+            }
+        }
+        return best;
+    }
+
+    private static Player Record(int level)
+    {
+        var player = new Player { IsTutorialCompleted = true, MoveTutorialCompleted = true };
+        foreach (var (type, techLevel) in new[]
+                 {
+                     (TechnologyType.Weapon, WeaponLevel), (TechnologyType.AttackDistance, AttackDistanceLevel),
+                     (TechnologyType.HealthAmount, HealthLevel), (TechnologyType.MercenaryLevel, MercenaryLevel),
+                 })
+        {
+            for (var i = 0; i < techLevel; i++)
+            {
+                player.AddUpgradeTechnology(type);
+            }
+        }
+        for (var i = 1; i < level; i++)
+        {
+            player.CompleteDungeon();
+        }
+        for (var i = 0; i < Mercenaries; i++)
+        {
+            player.AddMercenary();
+        }
+        return player;
+    }
+
+    /// <summary>Moves the scenario on after each frame; false once it is over.</summary>
+    private bool AfterFrame()
+    {
+        if (firstFrameMs < 0)
+        {
+            firstFrameMs = SinceStart();
+        }
+        stageFrames++;
+        var world = host.World;
+        switch (stage)
+        {
+            case Stage.ToBase:
+                if (SceneReady("PlayerBase"))
+                {
+                    playableMs = SinceStart();
+                    GameManager.RaiseLevelPrepare();
+                    Next(Stage.ToDungeon);
+                }
+                break;
+            case Stage.ToDungeon:
+                if (SceneReady("Dungeon"))
+                {
+                    Next(Stage.WarmUp);
+                }
+                break;
+            case Stage.WarmUp:
+                if (stageFrames >= WarmUpFrames)
+                {
+                    start = Census.Take(world);
+                    Next(Stage.Measure);
+                    threadBytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                    allBytesBefore = GC.GetTotalAllocatedBytes(precise: false);
+                    for (var g = 0; g < 3; g++)
+                    {
+                        collectionsBefore[g] = GC.CollectionCount(g);
+                    }
+                }
+                break;
+            case Stage.Measure:
+                var stats = host.Statistics;
+                frameMs[measured] = stats.LastFrameMilliseconds;
+                stepMs[measured] = stats.LastStepMilliseconds;
+                drawMs[measured] = stats.LastDrawMilliseconds;
+                measured++;
+                if (world.GetScene("Dungeon") == null)
+                {
+                    notes.Add($"the dungeon ended after {measured} measured frames");
+                    Next(Stage.Done);
+                    return false;
+                }
+                if (measured == measuredFrames)
+                {
+                    threadBytes = GC.GetAllocatedBytesForCurrentThread() - threadBytesBefore;
+                    allBytes = GC.GetTotalAllocatedBytes(precise: false) - allBytesBefore;
+                    for (var g = 0; g < 3; g++)
+                    {
+                        collections[g] = GC.CollectionCount(g) - collectionsBefore[g];
+                    }
+                    end = Census.Take(world);
+                    Next(Stage.Done);
+                    return false;
+                }
+                break;
+        }
+        // Loading that never ends must not hang a benchmark run.
+        if (stage is Stage.ToBase or Stage.ToDungeon && stageFrames > 60 * 60)
+        {
+            notes.Add($"stuck at {stage} for {stageFrames} frames");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// In the dungeon the hero walks at the nearest enemy until it is well in range and then stands, so
+    /// it shoots (it only shoots standing) while the crowd closes in; the stick is the player's own.
+    /// </summary>
+    private void Steer(InputState input)
+    {
+        if (stage is not (Stage.WarmUp or Stage.Measure))
+        {
+            return;
+        }
+        var dungeon = host.World.GetScene("Dungeon");
+        if (dungeon == null)
+        {
+            return;
+        }
+        if (hero == null || hero.GameObject.Scene != dungeon)
+        {
+            hero = dungeon.FindComponent<PlayerController>(includeInactive: false);
+            targets = dungeon.FindComponent<TargetStorage>(includeInactive: false);
+        }
+        if (hero == null || targets == null)
+        {
+            return;
+        }
+        var from = hero.Transform.Position;
+        var nearest = float.MaxValue;
+        var toward = Vector3.Zero;
+        var enemies = targets.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var offset = enemies[i].TargetTransform.Position - from;
+            var distance = offset.Length();
+            if (distance < nearest)
+            {
+                nearest = distance;
+                toward = offset;
+            }
+        }
+        var stick = Vector2.Zero;
+        if (nearest < float.MaxValue && nearest > StandAtRange * hero.attackDistance)
+        {
+            // The follow camera looks along +z, so the stick's up is the world's forward.
+            stick = Vector2.Normalize(new Vector2(toward.X, toward.Z));
+        }
+        input.SetGamepad(true, stick);
+    }
+
+    private void Next(Stage next)
+    {
+        stage = next;
+        stageFrames = 0;
+    }
+
+    private bool SceneReady(string name)
+    {
+        loader ??= FindLoader();
+        return host.World.GetScene(name)?.IsRunning == true && loader != null && !loader.IsLoading;
+    }
+
+    private SceneLoader? FindLoader()
+    {
+        foreach (var scene in host.World.Scenes)
+        {
+            if (scene.FindComponent<SceneLoader>() is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private void Print()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var lines = new List<(string, string)>
+        {
+            ("window", $"{host.World.Screen.Width}x{host.World.Screen.Height}"),
+            ("level", level.ToString(inv)),
+            ("enemies_at_start", start.Enemies.ToString(inv)),
+            ("enemies_at_end", end.Enemies.ToString(inv)),
+            ("bosses", start.Bosses.ToString(inv)),
+            ("mercenaries", start.Mercenaries.ToString(inv)),
+            ("fog", start.Fog ? "on" : "off"),
+            ("bullets_in_flight_at_start", start.Bullets.ToString(inv)),
+            ("particles_at_start", start.Particles.ToString(inv)),
+            ("renderers_drawn", host.DrawnRenderers.ToString(inv)),
+            ("frames", measured.ToString(inv)),
+        };
+        if (measured > 0)
+        {
+            var frames = frameMs.AsSpan(0, measured);
+            lines.Add(("frame_median_ms", Ms(Percentile(frames, 0.5))));
+            lines.Add(("frame_p99_ms", Ms(Percentile(frames, 0.99))));
+            lines.Add(("frame_max_ms", Ms(Percentile(frames, 1.0))));
+            lines.Add(("step_median_ms", Ms(Percentile(stepMs.AsSpan(0, measured), 0.5))));
+            lines.Add(("step_p99_ms", Ms(Percentile(stepMs.AsSpan(0, measured), 0.99))));
+            lines.Add(("draw_median_ms", Ms(Percentile(drawMs.AsSpan(0, measured), 0.5))));
+            lines.Add(("draw_p99_ms", Ms(Percentile(drawMs.AsSpan(0, measured), 0.99))));
+        }
+        if (measured == measuredFrames)
+        {
+            lines.Add(("alloc_bytes_per_frame_main_thread", (threadBytes / measured).ToString(inv)));
+            lines.Add(("alloc_bytes_per_frame_all_threads", (allBytes / measured).ToString(inv)));
+            lines.Add(("gc_collections_gen0_gen1_gen2", $"{collections[0]}/{collections[1]}/{collections[2]}"));
+        }
+        lines.Add(("startup_first_frame_ms", Ms(firstFrameMs)));
+        lines.Add(("startup_playable_ms", Ms(playableMs)));
+        lines.Add(("loading_panel_fill_s", content.LoadingTime.ToString("0.0", inv)));
+        using (var self = Process.GetCurrentProcess())
+        {
+            lines.Add(("peak_working_set_mb", (self.PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", inv)));
+        }
+        lines.Add(("managed_heap_mb", (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", inv)));
+        lines.Add(("total_allocated_mb", (GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0)).ToString("0.0", inv)));
+        foreach (var note in notes)
+        {
+            lines.Add(("note", note));
+        }
+        foreach (var (name, value) in lines)
+        {
+            Console.WriteLine($"{name}={value}");
+        }
+    }
+
+    private static string Ms(double value) => value < 0 ? "n/a" : value.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>The nearest-rank percentile of the values (which are reordered).</summary>
+    private static double Percentile(Span<double> values, double fraction)
+    {
+        values.Sort();
+        var rank = (int)Math.Ceiling(fraction * values.Length) - 1;
+        return values[Math.Clamp(rank, 0, values.Length - 1)];
+    }
+
+    /// <summary>What the dungeon holds at one moment.</summary>
+    private struct Census
+    {
+        public int Enemies;
+        public int Bosses;
+        public int Mercenaries;
+        public int Bullets;
+        public int Particles;
+        public bool Fog;
+
+        public static Census Take(Delvehold.Engine.Core.World world)
+        {
+            var census = new Census();
+            var dungeon = world.GetScene("Dungeon");
+            if (dungeon == null)
+            {
+                return census;
+            }
+            var targets = dungeon.FindComponent<TargetStorage>(includeInactive: false);
+            if (targets != null)
+            {
+                foreach (var enemy in targets.Enemies)
+                {
+                    if (!enemy.IsAlive)
+                    {
+                        continue;
+                    }
+                    if (enemy is CodeBase.EnemyCode.ChargingBossController or CodeBase.EnemyCode.BossDemogorgonController)
+                    {
+                        census.Bosses++;
+                    }
+                    else
+                    {
+                        census.Enemies++;
+                    }
+                }
+            }
+            var mercenaries = new List<MercenaryController>();
+            dungeon.FindComponents(mercenaries, includeInactive: false);
+            census.Mercenaries = mercenaries.Count;
+            var pool = dungeon.FindComponent<BulletPool>();
+            if (pool != null)
+            {
+                foreach (var bullet in pool.bullets)
+                {
+                    if (bullet.IsBusy)
+                    {
+                        census.Bullets++;
+                    }
+                }
+            }
+            var systems = new List<ParticleSystem>();
+            dungeon.FindComponents(systems, includeInactive: false);
+            foreach (var system in systems)
+            {
+                census.Particles += system.ParticleCount;
+            }
+            census.Fog = dungeon.FindComponent<FogOfWarManager>(includeInactive: false) != null;
+            return census;
+        }
+    }
+}
