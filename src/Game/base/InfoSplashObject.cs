@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
+using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.UI;
@@ -87,5 +87,5 @@ public sealed class InfoSplashObject : Component
         IsBusy = false;
     }
 
-    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(long value) => NumberText.Of(value);
 }

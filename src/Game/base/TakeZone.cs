@@ -1,8 +1,8 @@
 using System.Collections;
-using System.Globalization;
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.ResourceCode;
+using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Tweening;
 using Delvehold.Engine.UI;
@@ -123,7 +123,7 @@ public sealed class TakeZone : ResourceZone
     {
         if (priceText != null)
         {
-            priceText.Value = counter.ToString(CultureInfo.InvariantCulture);
+            priceText.Value = NumberText.Of(counter);
         }
     }
 }

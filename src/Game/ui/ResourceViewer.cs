@@ -1,4 +1,3 @@
-using System.Globalization;
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.ResourceCode;
@@ -42,7 +41,7 @@ public sealed class ResourceViewer : Component
         }
         if (viewerText != null)
         {
-            viewerText.Value = _resourceCount.ToString(CultureInfo.InvariantCulture);
+            viewerText.Value = NumberText.Of(_resourceCount);
         }
         if (viewerContainer != null)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using Delvehold.Engine.Core;
@@ -45,7 +44,7 @@ public sealed class ShopWallet : Component
     {
         if (viewerText != null)
         {
-            viewerText.Value = count.ToString(CultureInfo.InvariantCulture);
+            viewerText.Value = NumberText.Of(count);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Curves;
 using Delvehold.Engine.Mathematics;
@@ -39,7 +38,7 @@ public sealed class StatusBarController : Component
         levelIcon?.SetActive(false);
         if (levelText != null)
         {
-            levelText.Value = _level.ToString(CultureInfo.InvariantCulture);
+            levelText.Value = NumberText.Of(_level);
         }
         SetStatusBar(_maximumParameter);
     }
@@ -60,7 +59,7 @@ public sealed class StatusBarController : Component
         }
         if (hpText != null)
         {
-            hpText.Value = _currentParameter.ToString(CultureInfo.InvariantCulture);
+            hpText.Value = NumberText.Of(_currentParameter);
         }
         if (p < 1f || !hideIfFool)
         {
@@ -81,7 +80,7 @@ public sealed class StatusBarController : Component
         levelIcon?.SetActive(false);
         if (levelText != null)
         {
-            levelText.Value = _level.ToString(CultureInfo.InvariantCulture);
+            levelText.Value = NumberText.Of(_level);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CodeBase.PlayerCode;
 using CodeBase.ResourceCode;
 using Delvehold.Engine.Core;
@@ -39,7 +38,7 @@ public sealed class TechResourceViewer : Component
         }
         if (viewerText != null)
         {
-            viewerText.Value = _resourceUnit.ResourceCount.ToString(CultureInfo.InvariantCulture);
+            viewerText.Value = NumberText.Of(_resourceUnit.ResourceCount);
         }
     }
 
