@@ -84,6 +84,7 @@ public static class ChestTemplate
         chest.chestAnimator = animator;
         var lid = model.AddComponent<ChestLid>();
         lid.lid = hinge.Transform;
+        FogHideComponent.AddTo(root);
         return chest;
     }
 

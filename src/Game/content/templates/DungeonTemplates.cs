@@ -140,6 +140,7 @@ public static class DungeonTemplates
         var generator = root.AddComponent<EnemiesGenerator>();
         generator.playerStorage = content.PlayerStorage;
         generator.enemyStorage = enemyStorage;
+        FogSetup.AddTo(root, markers, content.Fog, content.Hero.CameraOffset);
     }
 
     private enum RunType

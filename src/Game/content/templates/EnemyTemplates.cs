@@ -94,6 +94,7 @@ public static class EnemyTemplates
         controller.enemyStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, figure.TopHeight * size + 0.45f, 0f), Palette.Danger);
         controller.currentState = recipe.Graph.StartState;
         controller.remainState = recipe.Graph.RemainState;
+        FogSetup.AddHide(root, figure.Renderers, controller.enemyStatusBar.Transform.GetChild(0).GameObject);
     }
 
     private static EnemyController AddController(GameObject root, Recipe recipe, float size)

@@ -28,6 +28,7 @@ public static class HeroTemplate
     {
         root.Tag = CommonCode.Tags.Player;
         var controller = root.AddComponent<PlayerController>();
+        FogSetup.AddVision(root, content.Fog.HeroVisionRange);
         controller.playerStorage = content.PlayerStorage;
         controller.gameStorage = content.GameStorage;
         controller.resourcesStorage = content.ResourcesStorage;
