@@ -28,6 +28,22 @@ public sealed class DesktopHost : IDisposable
 {
     private const float StickDeadZone = 0.15f;
 
+    /// <summary>The smallest window the interface stays readable in.</summary>
+    public const int MinimumWidth = 960;
+
+    public const int MinimumHeight = 540;
+
+    private static readonly (Input.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] GamepadButtons =
+    {
+        (Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Input.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Input.GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Input.GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Input.GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Input.GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    };
+
     private readonly World world;
     private readonly DesktopOptions options;
     private readonly ConsoleCancelEventHandler cancelHandler;
@@ -121,7 +137,8 @@ public sealed class DesktopHost : IDisposable
         }
         opened = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
+        // The interface is laid out for 16:9, 16:10 and 4:3 windows down to this size.
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -137,6 +154,7 @@ public sealed class DesktopHost : IDisposable
         audio = new RaylibAudioOutput(world.Log);
         audio.Open();
         world.GetSystem<AudioSystem>().Output = audio;
+        world.Application.QuitRequested += quitRequest;
         ListenForQuitSignals();
     }
 
@@ -239,6 +257,7 @@ public sealed class DesktopHost : IDisposable
         }
         closed = true;
         Console.CancelKeyPress -= cancelHandler;
+        world.Application.QuitRequested -= quitRequest;
         foreach (var registration in signals)
         {
             registration.Dispose();
@@ -349,6 +368,11 @@ public sealed class DesktopHost : IDisposable
             stick = script.Stick;
         }
         input.SetGamepad(connected, stick);
+        for (var i = 0; i < GamepadButtons.Length; i++)
+        {
+            var (button, raylibButton) = GamepadButtons[i];
+            input.SetGamepadButton(button, Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, raylibButton));
+        }
     }
 
     /// <summary>Keeps the interface measuring with our font and projecting world canvases through the main camera.</summary>

@@ -10,7 +10,7 @@ public sealed class LaunchOptions
     public const string HelpText = """
         Usage: Delvehold [options]
 
-          --size WxH         window size in pixels (default 1280x720)
+          --size WxH         window size in pixels (default 1280x720, at least 960x540)
           --fullscreen       start full screen (F11 switches at any time)
           --save-dir DIR     keep saves in DIR instead of the user's data folder
           --data-dir DIR     read the game data from DIR instead of the data folder beside the program
@@ -157,9 +157,9 @@ public sealed class LaunchOptions
         {
             throw new LaunchOptionsException($"--size wants WIDTHxHEIGHT such as 1280x720, not '{text}'");
         }
-        if (w < 320 || h < 240 || w > 16384 || h > 16384)
+        if (w < DesktopHost.MinimumWidth || h < DesktopHost.MinimumHeight || w > 16384 || h > 16384)
         {
-            throw new LaunchOptionsException($"--size {text} is out of range: from 320x240 up to 16384x16384");
+            throw new LaunchOptionsException($"--size {text} is out of range: from {DesktopHost.MinimumWidth}x{DesktopHost.MinimumHeight} up to 16384x16384");
         }
         return (w, h);
     }

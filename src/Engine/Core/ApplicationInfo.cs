@@ -2,7 +2,8 @@ namespace Delvehold.Engine.Core;
 
 /// <summary>
 /// What the running application says about itself: its version, and whether the screen may dim or sleep
-/// while it runs. The backend honours <see cref="KeepScreenOn"/> where the platform allows it.
+/// while it runs; and the game's way to ask it to end. The backend honours <see cref="KeepScreenOn"/>
+/// where the platform allows it.
 /// </summary>
 public sealed class ApplicationInfo
 {
@@ -28,4 +29,10 @@ public sealed class ApplicationInfo
 
     /// <summary>Raised for the backend when <see cref="KeepScreenOn"/> changes.</summary>
     public event Action<bool>? KeepScreenOnChanged;
+
+    /// <summary>Raised for the backend when the game asks to end; the backend quits the usual way (saving first).</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Asks the backend to end the application after the current frame; nothing happens without a backend.</summary>
+    public void Quit() => QuitRequested?.Invoke();
 }

@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly bool[] down = new bool[(int)Key.Count];
     private readonly bool[] pressed = new bool[(int)Key.Count];
     private readonly bool[] released = new bool[(int)Key.Count];
+    private readonly bool[] buttonsDown = new bool[(int)GamepadButton.Count];
+    private readonly bool[] buttonsPressed = new bool[(int)GamepadButton.Count];
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -39,6 +41,7 @@ public sealed class InputState
     {
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(buttonsPressed);
         PointerPressed = false;
         PointerReleased = false;
         PointerConsumed = false;
@@ -89,6 +92,21 @@ public sealed class InputState
         GamepadStick = connected ? stick : Vector2.Zero;
     }
 
+    public void SetGamepadButton(GamepadButton button, bool isDown)
+    {
+        var i = (int)button;
+        if (isDown && !buttonsDown[i])
+        {
+            buttonsPressed[i] = true;
+        }
+        buttonsDown[i] = isDown;
+    }
+
+    public bool IsGamepadButtonDown(GamepadButton button) => buttonsDown[(int)button];
+
+    /// <summary>The button went down this frame.</summary>
+    public bool WasGamepadButtonPressed(GamepadButton button) => buttonsPressed[(int)button];
+
     public bool IsKeyDown(Key key) => down[(int)key];
 
     public bool WasKeyPressed(Key key) => pressed[(int)key];
@@ -104,5 +122,6 @@ public sealed class InputState
         }
         SetPointer(PointerPosition, false);
         SetGamepad(GamepadConnected, Vector2.Zero);
+        Array.Clear(buttonsDown);
     }
 }

@@ -52,6 +52,8 @@ public class LaunchOptionsTests
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--size 1280", "WIDTHxHEIGHT")]
     [InlineData("--size 10x10", "out of range")]
+    [InlineData("--size 959x540", "from 960x540")]
+    [InlineData("--size 960x539", "from 960x540")]
     [InlineData("--size 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames --fullscreen", "--frames needs a value")]

@@ -25,6 +25,7 @@ public static class InterfaceTemplate
         BuildUpgradePanel(root, content);
         BuildBoosterPanel(root, content);
         BuildMercenaryPanel(root, content);
+        PauseOverlayTemplate.Build(root, playerStorage);
     }
 
     private static GameObject Container(GameObject root, string name)
