@@ -82,13 +82,13 @@ public class DungeonFrameBenchmarks
         for (var i = 0; i < Enemies; i++)
         {
             var unit = storage.GetConcreteEnemy(EnemyClass.Common, kinds[i % kinds.Count])!;
-            // Tough enough to live through the whole run, with a chase radius that takes in the arena.
+            // Tough enough to live through the whole run (and below the size whose hit-point text is made once), with a chase radius that takes in the arena.
             var parameters = new EnemyParameters
             {
                 EnemySpeed = unit.GetEnemyParameters.EnemySpeed,
                 AttackDistance = unit.GetEnemyParameters.AttackDistance,
                 DetectionRadius = 80f,
-                enemyHPCurve = AnimationCurve.Constant(1e9f),
+                enemyHPCurve = AnimationCurve.Constant(90000f),
                 enemyPowerCurve = AnimationCurve.Constant(1f),
                 enemyRewardCurve = AnimationCurve.Constant(1f),
             };

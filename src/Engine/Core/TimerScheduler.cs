@@ -92,8 +92,7 @@ public sealed class TimerScheduler
                     // A zero period fires once a frame.
                     timer.Due = timer.Period > 0f ? timer.Due + timer.Period : now + 1e-6;
                 }
-                var owner = timer.Owner!;
-                world.Guard(owner, timer.Action!, $"timer '{timer.Name}'");
+                Fire(timer);
             }
             if (timer.Live && now >= timer.Due)
             {
@@ -111,6 +110,24 @@ public sealed class TimerScheduler
                 dead.Clear();
                 pool.Push(dead);
             }
+        }
+    }
+
+    /// <summary>Calls a timer's action; what it throws is logged (or rethrown) like any lifecycle call, named only when it fails.</summary>
+    private void Fire(Timer timer)
+    {
+        if (world.RethrowComponentExceptions)
+        {
+            timer.Action!();
+            return;
+        }
+        try
+        {
+            timer.Action!();
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"{timer.Owner!.GetType().Name} timer '{timer.Name}' failed: {e}");
         }
     }
 
