@@ -105,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (transparentCount > 0)
         {
-            Array.Sort(transparent, 0, transparentCount, TransparentDraw.FarthestFirst);
+            transparent.AsSpan(0, transparentCount).Sort(TransparentDraw.FarthestFirstOrder);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();

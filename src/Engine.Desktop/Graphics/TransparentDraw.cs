@@ -7,6 +7,9 @@ internal readonly struct TransparentDraw
 {
     public static readonly IComparer<TransparentDraw> FarthestFirst = new Comparer();
 
+    /// <summary>The same order as a delegate made once: sorting an array with a comparer makes a delegate every call.</summary>
+    public static readonly Comparison<TransparentDraw> FarthestFirstOrder = FarthestFirst.Compare;
+
     public TransparentDraw(MeshRenderer renderer, float distanceSquared, int queue)
     {
         Renderer = renderer;
