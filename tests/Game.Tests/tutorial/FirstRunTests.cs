@@ -114,14 +114,14 @@ public class FirstRunTests
         game.StepUntil(() => Play.IsReady(game, destination), what: destination.ToString());
     }
 
-    /// <summary>Stands in a shop's zone until its panel opens, then closes it with Escape.</summary>
+    /// <summary>Stands in a shop's zone until its panel opens, then presses its close button.</summary>
     private static void VisitShop(GameHarness game, Transform zone, UIPanelType panel)
     {
         WalkTo(game, zone.Position, reach: 0.4f);
-        var shown = (InterfacePanel)UIController.InterfacePanels.Single(p => p.UIPanelType == panel);
+        var shown = (PurchasePanel)UIController.InterfacePanels.Single(p => p.UIPanelType == panel);
         game.StepUntil(() => shown.IsShown, 5f, $"the {panel} panel");
         game.Step();
-        Play.Tap(game, Key.Escape);
+        shown.closeButton!.OnClick.Invoke();
         game.Step();
         Assert.False(shown.IsShown);
     }
