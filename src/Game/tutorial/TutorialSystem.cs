@@ -216,8 +216,18 @@ public sealed class TutorialSystem : Component
         if (levelStartPending)
         {
             levelStartPending = false;
-            ReactToLevelStart();
+            StartRoutine(ReactNextFrame());
         }
+    }
+
+    /// <summary>
+    /// The new scene's parts answer the level start too, the hero by taking the camera back: reacting a
+    /// frame later lets the camera's move to the first target stand.
+    /// </summary>
+    private IEnumerator ReactNextFrame()
+    {
+        yield return null;
+        ReactToLevelStart();
     }
 
     private void SelectTutorialStep()
@@ -368,7 +378,9 @@ public sealed class TutorialSystem : Component
     private void ShowTutorialTarget()
     {
         var target = tutorialStorage?.TutorialTarget;
-        if (target != null)
+        // A target the fog still hides would show the player three seconds of darkness; the arrow and the
+        // hero's pointer lead there all the same.
+        if (target != null && target.GameObject.GetComponent<FogHideComponent>() is not { IsHidden: true })
         {
             GameManager.RaiseShowTutorialTarget(target);
         }

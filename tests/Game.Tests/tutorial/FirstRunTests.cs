@@ -43,7 +43,15 @@ public class FirstRunTests
         Assert.True(Arrow(game).GameObject.ActiveInHierarchy);
         Assert.True(Vector3.Distance(target.Position + new Vector3(0f, height, 0f), Arrow(game).Position) < 0.5f,
             $"the arrow of {step} hangs at {Arrow(game).Position}, not above {target.Position}");
-        Assert.Same(target, recorder.Shown[^1]);
+        // The camera goes to each new target, except one still hidden in the fog.
+        if (target.GameObject.GetComponent<FogHideComponent>() is { IsHidden: true })
+        {
+            Assert.DoesNotContain(target, recorder.Shown);
+        }
+        else
+        {
+            Assert.Same(target, recorder.Shown[^1]);
+        }
         Assert.Equal(step.GetMessage, recorder.Messages[^1]);
         return target;
     }
@@ -255,6 +263,7 @@ public class FirstRunTests
         Fight(game, () => Tutorial(game).ActiveStep?.GetTutorialType == TutorialType.Chest, 60f, "the first kill");
 
         var chest = Guided(game, recorder, TutorialType.Chest);
+        output.WriteLine($"the boss's chest is {(chest.GameObject.GetComponent<FogHideComponent>()!.IsHidden ? "hidden in" : "clear of")} the fog");
         Assert.NotNull(chest.GameObject.GetComponent<ChestController>()!.portalController);
         Fight(game, () => targets.Enemies.All(e => !e.IsAlive), 120f, "the dungeon cleared");
         GatherDrops(game);

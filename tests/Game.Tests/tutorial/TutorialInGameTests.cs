@@ -84,6 +84,11 @@ public class TutorialInGameTests
         Assert.True(Arrow(game).GameObject.ActiveSelf);
         Assert.Equal(new[] { target }, recorder.Shown);
         Assert.Equal(new[] { tutorial.ActiveStep!.GetMessage }, recorder.Messages);
+        // The camera goes there, and the hero's own set-up for the level does not pull it back.
+        game.StepSeconds(1f);
+        var cameras = game.Find<CameraController>();
+        Assert.Same(target, cameras.otherUnitCamera!.Follow);
+        Assert.True(cameras.otherUnitCamera.Priority > cameras.playerCamera!.Priority);
     }
 
     [Fact]

@@ -30,9 +30,9 @@ public static class HeroGuideTemplate
         var arrow = pivot.CreateChild("Arrow");
         arrow.Transform.LocalPosition = new Vector3(0f, 1f, pointer.minimumPointerDistance);
         // The cone's tip is its +y; laid forward and flattened it reads as an arrowhead seen from above.
-        Shapes.Add(arrow, "Head", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.35f), new Vector3(0.95f, 0.7f, 0.22f), Palette.Accent,
+        Shapes.Add(arrow, "Head", PrimitiveShape.Cone, new Vector3(0f, 0f, 0.45f), new Vector3(1.3f, 0.95f, 0.26f), Palette.Accent,
             new Vector3(90f, 0f, 0f), glow: true).CastShadows = false;
-        Shapes.Add(arrow, "Tail", PrimitiveShape.Box, new Vector3(0f, 0f, -0.22f), new Vector3(0.34f, 0.14f, 0.5f), Palette.Accent, glow: true).CastShadows = false;
+        Shapes.Add(arrow, "Tail", PrimitiveShape.Box, new Vector3(0f, 0f, -0.3f), new Vector3(0.46f, 0.16f, 0.65f), Palette.Accent, glow: true).CastShadows = false;
         pointer.pointerContainer = pivot.Transform;
         pointer.arrowContainer = arrow.Transform;
     }
