@@ -154,10 +154,31 @@ public sealed class PauseOverlay : Component
         }
     }
 
+    private bool shopWasOpen;
+
+    protected override void LateUpdate() => shopWasOpen = AShopIsOpen();
+
+    private static bool AShopIsOpen()
+    {
+        var panels = UIController.InterfacePanels;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            if (panels[i] is InterfacePanel { IsShown: true } panel &&
+                panel.UIPanelType is UIPanelType.Upgrade or UIPanelType.Booster or UIPanelType.Mercenary)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     protected override void Update()
     {
         var input = World.Input;
-        if (input.WasKeyPressed(Key.Escape) || input.WasGamepadButtonPressed(GamepadButton.Start))
+        // Escape on an open shop closes the shop; it must not also pause. Whether a shop was up is read
+        // as the last frame left it, so it does not matter whether the shop or this overlay updates first.
+        var escapeForUs = input.WasKeyPressed(Key.Escape) && !shopWasOpen;
+        if (escapeForUs || input.WasGamepadButtonPressed(GamepadButton.Start))
         {
             if (IsOpen)
             {
