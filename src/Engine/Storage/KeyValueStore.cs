@@ -135,6 +135,60 @@ public sealed class KeyValueStore
         return true;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="text"/> in a file of its own beside the store file, named after the store,
+    /// <paramref name="label"/> and the time (never replacing an earlier one), written durably so it
+    /// survives a crash. For values too damaged to use that must not be lost, yet should not be carried
+    /// in every later save. Returns the file's path, or null (and an error in the log) if the disk refused.
+    /// </summary>
+    /// <exception cref="ArgumentException">The label is empty or holds more than letters, digits, '.', '_' and '-'.</exception>
+    public string? KeepAside(string label, string text)
+    {
+        if (label.Length == 0 || label.Length > 64 || !IsPlainLabel(label))
+        {
+            throw new ArgumentException($"'{label}' is not a plain label (letters, digits, '.', '_', '-', at most 64)", nameof(label));
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var path = $"{FilePath}.{label}-{stamp}";
+        for (var n = 1; Path.Exists(path); n++)
+        {
+            path = $"{FilePath}.{label}-{stamp}-{n}";
+        }
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            WriteDurably(temp, System.Text.Encoding.UTF8.GetBytes(text));
+            File.Move(temp, path, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more can be done on a disk that refuses both; the error below says what failed.
+            }
+            log.Error($"Could not keep '{label}' aside in '{path}': {e.Message}");
+            return null;
+        }
+        return path;
+    }
+
+    private static bool IsPlainLabel(string label)
+    {
+        foreach (var c in label)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('.' or '_' or '-'))
+            {
+                return false;
+            }
+        }
+        return label[0] != '.';
+    }
+
     private void Changed()
     {
         HasUnsavedChanges = true;

@@ -27,7 +27,11 @@ public sealed class PlayerStorage
 
     public Player ConcretePlayer => concretePlayer;
 
-    /// <summary>The key under which an unreadable record is kept aside, so nothing the player had is lost.</summary>
+    /// <summary>
+    /// Names the file beside the store (<c>store.json.{DamagedKey}-{time}</c>) that keeps an unreadable
+    /// record, so nothing the player had is lost; when the disk refuses that file, the record stays in
+    /// the store under this key instead.
+    /// </summary>
     public string DamagedKey => saveKeyString + ".damaged";
 
     /// <summary>
@@ -49,9 +53,7 @@ public sealed class PlayerStorage
             }
             else
             {
-                store.Set(DamagedKey, text);
-                Flush();
-                log.Warning($"The saved player could not be read ({error}); it is kept under '{DamagedKey}' and a new player starts.");
+                log.Warning($"The saved player could not be read ({error}); {KeepDamaged(text)}, and a new player starts.");
             }
         }
         if (!loaded)
@@ -78,9 +80,23 @@ public sealed class PlayerStorage
             return;
         }
         concretePlayer.CurrentLevel = Math.Clamp(level, 1, Player.MaxLevel);
+        log.Warning($"The saved player's level {level} is outside 1 to {Player.MaxLevel}; it plays on at level {concretePlayer.CurrentLevel}, and the record as saved {KeepDamaged(text)}.");
+    }
+
+    /// <summary>
+    /// Keeps a record the game cannot use in a file of its own, so a large damaged record is not written
+    /// again with every save and a second one does not replace the first. Says where it went.
+    /// </summary>
+    private string KeepDamaged(string text)
+    {
+        var path = store.KeepAside(DamagedKey, text);
+        if (path != null)
+        {
+            return $"is kept as '{path}'";
+        }
         store.Set(DamagedKey, text);
         Flush();
-        log.Warning($"The saved player's level {level} is outside 1 to {Player.MaxLevel}; it plays on at level {concretePlayer.CurrentLevel}, and the record as saved is kept under '{DamagedKey}'.");
+        return $"is kept in the store under '{DamagedKey}'";
     }
 
     /// <summary>Writes the live record under the save key, replacing what was there.</summary>

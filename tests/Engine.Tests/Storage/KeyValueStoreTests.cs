@@ -235,4 +235,51 @@ public sealed class KeyValueStoreTests : IDisposable
     private sealed class SimulatedCrash : Exception
     {
     }
+    [Fact]
+    public void TextsKeptAsideGetFilesOfTheirOwnThatNeverReplaceEachOtherNorEnterTheStore()
+    {
+        var store = new KeyValueStore(storePath, log);
+        store.Set("kept", "value");
+
+        var first = store.KeepAside("_playerSave.damaged", "first damaged text");
+        var second = store.KeepAside("_playerSave.damaged", "second ünïcode text");
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.NotEqual(first, second);
+        Assert.Equal(folder, Path.GetDirectoryName(first));
+        Assert.StartsWith(storePath + "._playerSave.damaged-", first);
+        Assert.Equal("first damaged text", File.ReadAllText(first));
+        Assert.Equal("second ünïcode text", File.ReadAllText(second));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        var reopened = new KeyValueStore(storePath, log);
+        Assert.Equal(1, reopened.Count);
+        Assert.Equal(0, log.WarningCount);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../escape")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData(".hidden")]
+    [InlineData("spaced out")]
+    public void ALabelThatIsNotPlainIsRefusedBeforeAnyFileIsTouched(string label)
+    {
+        var store = new KeyValueStore(storePath, log);
+
+        Assert.Throws<ArgumentException>(() => store.KeepAside(label, "text"));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void ATextThatCannotBeKeptAsideIsReportedAndAnswersNull()
+    {
+        var blocked = Path.Combine(folder, "file-not-folder");
+        File.WriteAllText(blocked, "in the way");
+        var store = new KeyValueStore(Path.Combine(blocked, KeyValueStore.DefaultFileName), log);
+
+        Assert.Null(store.KeepAside("damaged", "text"));
+        Assert.Equal(1, log.ErrorCount);
+    }
 }

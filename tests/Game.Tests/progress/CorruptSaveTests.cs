@@ -68,8 +68,10 @@ public sealed class CorruptSaveTests : IDisposable
         using var game = new GameHarness(folder);
         PlayThrough(game);
 
-        Assert.True(record == game.Store.Get(DamagedKey), $"the {kind} record was not kept aside unchanged");
-        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains(DamagedKey));
+        var aside = KeptAside();
+        Assert.True(record == File.ReadAllText(aside), $"the {kind} record was not kept aside unchanged");
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains(aside));
+        Assert.False(game.Store.Has(DamagedKey), "the damaged record is carried in every save");
         Assert.Equal(2, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
         Assert.Equal(4, game.Content.PlayerStorage.ConcretePlayer.Technologies.Count);
         AssertStoredRecordReads(folder, level: 2);
@@ -100,7 +102,7 @@ public sealed class CorruptSaveTests : IDisposable
         using var game = new GameHarness(folder);
         PlayThrough(game);
 
-        Assert.False(game.Store.Has(DamagedKey), $"the {kind} record was refused");
+        Assert.False(game.Store.Has(DamagedKey) || Directory.GetFiles(folder, $"*{DamagedKey}*").Length > 0, $"the {kind} record was refused");
         Assert.Empty(game.Log.Messages(LogLevel.Error));
         Assert.Equal(level + 1, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
         AssertStoredRecordReads(folder, level: level + 1);
@@ -119,8 +121,9 @@ public sealed class CorruptSaveTests : IDisposable
         using var game = new GameHarness(folder);
         PlayThrough(game);
 
-        Assert.Equal(record, game.Store.Get(DamagedKey));
-        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains($"level {saved}") && m.Contains(DamagedKey));
+        var aside = KeptAside();
+        Assert.Equal(record, File.ReadAllText(aside));
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains($"level {saved}") && m.Contains(aside));
         Assert.True(game.Content.PlayerStorage.ConcretePlayer.HaveResources(ResourceType.Coin) >= 40, "the rest of the record was not kept");
         AssertStoredRecordReads(folder, level: Math.Min(playedAt + 1, Player.MaxLevel));
     }
@@ -171,6 +174,47 @@ public sealed class CorruptSaveTests : IDisposable
         File.Delete(Path.Combine(mount.Folder, "filler"));
         game.World.NotifyPause(true);
         AssertStoredRecordReads(mount.Folder, level: 4);
+    }
+
+    /// <summary>A second damaged record later on is kept beside the first, not over it.</summary>
+    [Fact]
+    public void Each_damaged_record_is_kept_in_a_file_of_its_own()
+    {
+        WriteStore("first damage");
+        using (var game = new GameHarness(folder))
+        {
+            PlayThrough(game);
+        }
+        WriteStore("second damage");
+        using (var game = new GameHarness(folder))
+        {
+            PlayThrough(game);
+        }
+
+        var kept = Directory.GetFiles(folder, $"{KeyValueStore.DefaultFileName}.{DamagedKey}-*").Select(File.ReadAllText).Order().ToList();
+        Assert.Equal(new[] { "first damage", "second damage" }, kept);
+    }
+
+    /// <summary>The one file a damaged record was kept in, beside the store.</summary>
+    private string KeptAside() => Assert.Single(Directory.GetFiles(folder, $"{KeyValueStore.DefaultFileName}.{DamagedKey}-*"));
+
+    [MountFact]
+    public void A_damaged_record_on_a_full_disk_stays_in_the_store_and_lands_once_space_is_freed()
+    {
+        using var mount = ScratchMount.Create(256);
+        WriteStore("damaged beyond reading", mount.Folder);
+        mount.FillUp();
+
+        using var game = new GameHarness(mount.Folder);
+        PlayThrough(game);
+        Assert.Contains(game.Log.Messages(LogLevel.Error), m => m.Contains("Could not keep"));
+        Assert.Equal("damaged beyond reading", game.Store.Get(DamagedKey));
+        File.Delete(Path.Combine(mount.Folder, "filler"));
+        game.World.NotifyPause(true);
+
+        var reopened = KeyValueStore.Open(mount.Folder, new Log { WriteToConsole = false });
+        Assert.Equal("damaged beyond reading", reopened.Get(DamagedKey));
+        AssertStoredRecordReads(mount.Folder, level: 2);
     }
 
     /// <summary>Loads into the base, wins a dungeon, comes back and quits: the game's every save point.</summary>
