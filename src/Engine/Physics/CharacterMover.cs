@@ -120,8 +120,17 @@ public sealed class CharacterMover : Collider
                     {
                         flags |= CollisionFlags.Below;
                         grounded = true;
+                        // Ground holds the mover up and nothing more: it is lifted straight up and only the fall
+                        // is taken out of the move. Pushed along the normal, the edge of the next floor piece
+                        // would turn a walk across the seam back the way it came.
+                        offset.Y += depth / normal.Y;
+                        if (step.Y < 0f)
+                        {
+                            step.Y = 0f;
+                        }
+                        continue;
                     }
-                    else if (normal.Y <= CeilingNormal)
+                    if (normal.Y <= CeilingNormal)
                     {
                         flags |= CollisionFlags.Above;
                     }

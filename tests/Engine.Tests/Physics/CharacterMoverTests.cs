@@ -211,4 +211,36 @@ public sealed class CharacterMoverTests
 
         Assert.Equal(2.45f, mover.Transform.Position.X, 2);
     }
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.7f, 0.7f)]
+    [InlineData(-0.6f, 0.8f)]
+    public void WalksAcrossTheSeamsOfATiledFloorWithoutCatching(float x, float z)
+    {
+        var f = new PhysicsFixture();
+        for (var tx = -5; tx <= 5; tx++)
+        {
+            for (var tz = -5; tz <= 5; tz++)
+            {
+                f.Box($"tile {tx} {tz}", new Vector3(tx * 2f, -0.5f, tz * 2f), new Vector3(2f, 1f, 2f));
+            }
+        }
+        var mover = f.Scene.CreateObject("hero").AddComponent<CharacterMover>();
+        mover.Center = new Vector3(0f, 1f, 0f);
+        mover.Radius = 0.4f;
+        mover.Transform.Position = new Vector3(0.3f, 0.5f, 0.3f);
+        var direction = Vector3.Normalize(new Vector3(x, 0f, z));
+
+        // Walkers add the whole of gravity to their unit direction each frame, so they press hard into the floor.
+        for (var i = 0; i < 120; i++)
+        {
+            f.Step();
+            mover.Move((direction + f.Physics.Gravity) * Speed);
+        }
+
+        var travelled = Vector3.Dot(mover.Transform.Position - new Vector3(0.3f, 0f, 0.3f), direction);
+        Assert.True(travelled > 9.5f, $"caught after {travelled} units at {mover.Transform.Position}");
+        Assert.True(MathF.Abs(mover.Transform.Position.Y) < 0.02f, $"left the floor: {mover.Transform.Position}");
+    }
 }

@@ -136,7 +136,8 @@ public class GameFlowTests
         using var game = new GameHarness();
         game.Store.Set("_playerSave", "{\"<CurrentLevel>k__BackingField\":\"seven\"");
         ReachBase(game);
-        Assert.Equal("{\"<CurrentLevel>k__BackingField\":\"seven\"", game.Store.Get("_playerSave.damaged"));
+        var kept = Assert.Single(Directory.GetFiles(game.SaveDirectory, "store.json._playerSave.damaged-*"));
+        Assert.Equal("{\"<CurrentLevel>k__BackingField\":\"seven\"", File.ReadAllText(kept));
         Assert.Equal(1, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
         Assert.Equal(4, game.Content.PlayerStorage.ConcretePlayer.Technologies.Count);
     }

@@ -68,7 +68,7 @@ public static class DungeonTemplates
             }
         }
         markers.floorBounds = Delvehold.Engine.Mathematics.Bounds.FromMinMax(min, max);
-        // One slab under everything for walking on: where two row slabs meet, a walker would catch on the seam.
+        // One slab under everything to walk on rather than one per row: fewer colliders in every mover's broad phase.
         var ground = geometry.CreateChild("Ground");
         ground.Layer = CombatLayers.Scenery;
         ground.Transform.LocalPosition = new Vector3(markers.floorBounds.Center.X, -0.25f, markers.floorBounds.Center.Z);
