@@ -1,10 +1,16 @@
+using System.Text;
+
 namespace Delvehold.Engine.Desktop.Graphics;
 
-/// <summary>The one shader every mesh is drawn with: per-pixel light from one directional light and the sky.</summary>
+/// <summary>
+/// The shader every mesh is drawn with, one program per <see cref="SurfaceFeatures"/> combination: light
+/// from one directional light and the sky, worked out at the vertices. The shapes are low-poly and mostly
+/// flat-faced, where light per vertex is the same as per pixel, and it leaves each pixel one multiply-add
+/// (and a texel where there is a texture), which is what a software rasteriser can afford at full size.
+/// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,66 +20,117 @@ internal static class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // The world is left-handed, so what it calls a front face reaches GL as a back face: gl_FrontFacing
-    // is false on the side we see, and a double-sided surface's normal flips when it is true.
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 emission;
-        uniform int lit;
-        uniform int revealMask;
         uniform vec3 viewPosition;
+
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        out vec3 fragAdd;
+        #ifdef DOUBLE_SIDED
+        out vec4 fragTintBack;
+        out vec3 fragAddBack;
+        #endif
+
+        // The surface's colour under the light for normal n, and what the rim and glow add on top.
+        void Shade(vec3 n, vec3 toEye, vec4 tint, out vec4 shaded, out vec3 added)
+        {
+            // Wrapped diffuse keeps the shadow side soft instead of black.
+            float wrap = 0.3;
+            float diffuse = max((dot(n, -lightDirection) + wrap) / (1.0 + wrap), 0.0);
+            // Sky from above, a darker bounce from the ground below.
+            float sky = 0.75 + 0.25 * n.y;
+            // A faint rim lifts silhouettes off the floor.
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            shaded = vec4(tint.rgb * (ambientColor * sky + lightColor * diffuse), tint.a);
+            added = rim * lightColor + emission;
+        }
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vec4 tint = colDiffuse * vertexColor;
+        #ifdef LIT
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toEye = normalize(viewPosition - position);
+            Shade(n, toEye, tint, fragTint, fragAdd);
+        #ifdef DOUBLE_SIDED
+            Shade(-n, toEye, tint, fragTintBack, fragAddBack);
+        #endif
+        #else
+            fragTint = tint;
+            fragAdd = emission;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The world is left-handed, so what it calls a front face reaches GL as a back face: gl_FrontFacing
+    // is false on the side we see, and a double-sided surface takes its back light when it is true.
+    private const string FragmentBody = """
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        in vec3 fragAdd;
+        #ifdef DOUBLE_SIDED
+        in vec4 fragTintBack;
+        in vec3 fragAddBack;
+        #endif
+
+        uniform sampler2D texture0;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord);
-            // A reveal mask shows the colour where the texture's red is dark and nothing where it is bright.
-            vec4 base = revealMask == 1
-                ? vec4(colDiffuse.rgb * fragColor.rgb, colDiffuse.a * fragColor.a * (1.0 - texel.r))
-                : texel * colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (lit == 1)
+            vec4 tint = fragTint;
+            vec3 added = fragAdd;
+        #ifdef DOUBLE_SIDED
+            if (gl_FrontFacing)
             {
-                vec3 n = normalize(fragNormal);
-                if (gl_FrontFacing) n = -n;
-                // Wrapped diffuse keeps the shadow side soft instead of black.
-                float wrap = 0.3;
-                float diffuse = max((dot(n, -lightDirection) + wrap) / (1.0 + wrap), 0.0);
-                // Sky from above, a darker bounce from the ground below.
-                float sky = 0.75 + 0.25 * n.y;
-                // A faint rim lifts silhouettes off the floor.
-                vec3 toEye = normalize(viewPosition - fragPosition);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-                color = base.rgb * (ambientColor * sky + lightColor * diffuse) + rim * lightColor;
+                tint = fragTintBack;
+                added = fragAddBack;
             }
-            finalColor = vec4(color + emission, base.a);
+        #endif
+        #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+        #else
+            vec4 texel = vec4(1.0);
+        #endif
+        #ifdef REVEAL_MASK
+            // A reveal mask shows the colour where the texture's red is dark and nothing where it is bright.
+            finalColor = vec4(tint.rgb + added, tint.a * (1.0 - texel.r));
+        #else
+            finalColor = vec4(texel.rgb * tint.rgb + added, texel.a * tint.a);
+        #endif
         }
         """;
+
+    public static string Vertex(SurfaceFeatures features) => WithDefines(features, VertexBody);
+
+    public static string Fragment(SurfaceFeatures features) => WithDefines(features, FragmentBody);
+
+    private static string WithDefines(SurfaceFeatures features, string body)
+    {
+        var source = new StringBuilder("#version 330\n");
+        Define(source, features, SurfaceFeatures.Lit, "LIT");
+        Define(source, features, SurfaceFeatures.Textured, "TEXTURED");
+        Define(source, features, SurfaceFeatures.RevealMask, "REVEAL_MASK");
+        if ((features & SurfaceFeatures.Lit) != 0)
+        {
+            Define(source, features, SurfaceFeatures.DoubleSided, "DOUBLE_SIDED");
+        }
+        return source.Append(body).ToString();
+    }
+
+    private static void Define(StringBuilder source, SurfaceFeatures features, SurfaceFeatures flag, string name)
+    {
+        if ((features & flag) != 0)
+        {
+            source.Append("#define ").Append(name).Append('\n');
+        }
+    }
 }

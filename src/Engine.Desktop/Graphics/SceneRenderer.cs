@@ -10,8 +10,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Delvehold.Engine.Desktop.Graphics;
 
 /// <summary>
-/// Draws the 3D part of a frame from the main camera: opaque renderers first, then transparent ones from
-/// the farthest to the nearest.
+/// Draws the 3D part of a frame from the main camera: opaque renderers first, grouped by shader program
+/// and nearest first, then transparent ones from the farthest to the nearest.
 /// </summary>
 /// <remarks>
 /// The world is left-handed and GL right-handed. The mirror is taken care of in exactly one place: the
@@ -25,39 +25,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuResources resources;
-    private readonly Shader shader;
-    private readonly RlMaterial material;
-    private readonly int lightDirectionLoc;
-    private readonly int lightColorLoc;
-    private readonly int ambientColorLoc;
-    private readonly int emissionLoc;
-    private readonly int litLoc;
-    private readonly int revealMaskLoc;
-    private readonly int viewPositionLoc;
-    private readonly int uvTransformLoc;
+    private readonly SurfaceShader?[] shaders = new SurfaceShader?[(int)SurfaceFeatures.Count];
+    private RlMaterial material;
     private readonly Texture2D white;
     private readonly ParticleDrawer particles;
-    private TransparentDraw[] transparent = new TransparentDraw[64];
+    private QueuedDraw[] opaque = new QueuedDraw[256];
+    private QueuedDraw[] transparent = new QueuedDraw[64];
+    private int opaqueCount;
     private int transparentCount;
+    private FrameLight light;
+    private long frameStamp;
 
     public SceneRenderer(GpuResources resources)
     {
         this.resources = resources;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(shader))
-        {
-            throw new InvalidOperationException("the lit shader did not compile; the GL driver needs OpenGL 3.3 (see the log above)");
-        }
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientColorLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        emissionLoc = Raylib.GetShaderLocation(shader, "emission");
-        litLoc = Raylib.GetShaderLocation(shader, "lit");
-        revealMaskLoc = Raylib.GetShaderLocation(shader, "revealMask");
-        viewPositionLoc = Raylib.GetShaderLocation(shader, "viewPosition");
-        uvTransformLoc = Raylib.GetShaderLocation(shader, "uvTransform");
+        // The common programs are compiled now, so the first frame of a dungeon does not stall on them.
+        Shader(SurfaceFeatures.Lit);
+        Shader(SurfaceFeatures.None);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         particles = new ParticleDrawer(resources);
     }
@@ -77,43 +62,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return false;
         }
+        frameStamp++;
         BeginCamera(camera);
-        SetFrameUniforms(settings, camera);
-        Rlgl.DisableColorBlend();
-        transparentCount = 0;
-        var eye = camera.Transform.Position;
-        var view = camera.ViewMatrix;
-        var renderers = settings.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        light = FrameLightOf(settings, camera);
+        Collect(settings, camera);
+        if (opaqueCount > 0)
         {
-            var renderer = renderers[i];
-            if (renderer.Mesh == null || renderer.Material == null || (camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0)
-            {
-                continue;
-            }
-            var bounds = renderer.WorldBounds;
-            if (!camera.MayBeVisible(bounds, view))
-            {
-                continue;
-            }
-            if (renderer.Material.Transparent)
-            {
-                QueueTransparent(renderer, Vector3.DistanceSquared(bounds.Center, eye));
-                continue;
-            }
-            DrawRenderer(renderer);
+            opaque.AsSpan(0, opaqueCount).Sort(QueuedDraw.NearestFirst);
+            Rlgl.DisableColorBlend();
+            DrawQueue(opaque, opaqueCount);
         }
         if (transparentCount > 0)
         {
-            transparent.AsSpan(0, transparentCount).Sort(TransparentDraw.FarthestFirstOrder);
+            transparent.AsSpan(0, transparentCount).Sort(QueuedDraw.FarthestFirst);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < transparentCount; i++)
-            {
-                DrawRenderer(transparent[i].Renderer);
-                transparent[i] = default;
-            }
+            DrawQueue(transparent, transparentCount);
             Rlgl.EnableDepthMask();
         }
         particles.Draw(world, camera);
@@ -125,9 +90,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         particles.Dispose();
-        Raylib.UnloadShader(shader);
-        // The default material's map array belongs to raylib; its shader was ours and is gone already.
+        foreach (var shader in shaders)
+        {
+            shader?.Dispose();
+        }
+        // The default material's map array belongs to raylib; its shader is raylib's default one.
         Raylib.MemFree(material.Maps);
+    }
+
+    /// <summary>Sorts the renderers the camera may see into the opaque and the transparent queue.</summary>
+    private void Collect(RenderSettings settings, Camera camera)
+    {
+        opaqueCount = 0;
+        transparentCount = 0;
+        var eye = camera.Transform.Position;
+        var view = camera.ViewMatrix;
+        var renderers = settings.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var source = renderer.Material;
+            if (renderer.Mesh == null || source == null || (camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var bounds = renderer.WorldBounds;
+            if (!camera.MayBeVisible(bounds, view))
+            {
+                continue;
+            }
+            var distance = Vector3.DistanceSquared(bounds.Center, eye);
+            if (source.Transparent)
+            {
+                Add(ref transparent, ref transparentCount, new QueuedDraw(renderer, distance, source.RenderQueue));
+            }
+            else
+            {
+                Add(ref opaque, ref opaqueCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
+            }
+        }
+    }
+
+    private void DrawQueue(QueuedDraw[] queue, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            DrawRenderer(queue[i].Renderer);
+            queue[i] = default;
+        }
     }
 
     private void BeginCamera(Camera camera)
@@ -153,32 +163,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetFrameUniforms(RenderSettings settings, Camera camera)
+    private static FrameLight FrameLightOf(RenderSettings settings, Camera camera)
     {
         var sun = settings.Sun;
         var direction = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var light = sun != null ? sun.Color.ToVector4() * sun.Intensity : Vector4.Zero;
-        SetVec3(lightDirectionLoc, direction);
-        SetVec3(lightColorLoc, new Vector3(light.X, light.Y, light.Z));
+        var color = sun != null ? sun.Color.ToVector4() * sun.Intensity : Vector4.Zero;
         var ambient = settings.AmbientColor;
-        SetVec3(ambientColorLoc, new Vector3(ambient.R, ambient.G, ambient.B));
-        SetVec3(viewPositionLoc, camera.Transform.Position);
+        return new FrameLight(direction, new Vector3(color.X, color.Y, color.Z), new Vector3(ambient.R, ambient.G, ambient.B), camera.Transform.Position);
     }
+
+    private static SurfaceFeatures FeaturesOf(EngineMaterial source)
+    {
+        var features = SurfaceFeatures.None;
+        if (source.Lit)
+        {
+            features |= SurfaceFeatures.Lit;
+            if (source.DoubleSided)
+            {
+                features |= SurfaceFeatures.DoubleSided;
+            }
+        }
+        if (source.MainTexture != null)
+        {
+            features |= SurfaceFeatures.Textured;
+        }
+        if (source.RevealMask)
+        {
+            features |= SurfaceFeatures.RevealMask;
+        }
+        return features;
+    }
+
+    private SurfaceShader Shader(SurfaceFeatures features) => shaders[(int)features] ??= new SurfaceShader(features);
 
     private void DrawRenderer(MeshRenderer renderer)
     {
         var source = renderer.Material!;
         var gpu = resources.GetMesh(renderer.Mesh!);
+        var shader = Shader(FeaturesOf(source));
+        shader.SetFrameUniforms(frameStamp, light);
+        material.Shader = shader.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = source.MainTexture != null ? resources.GetTexture(source.MainTexture) : white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(source.Color);
-        var lit = source.Lit ? 1 : 0;
-        Raylib.SetShaderValue(shader, litLoc, &lit, ShaderUniformDataType.Int);
-        var reveal = source.RevealMask ? 1 : 0;
-        Raylib.SetShaderValue(shader, revealMaskLoc, &reveal, ShaderUniformDataType.Int);
         var e = source.Emission;
-        SetVec3(emissionLoc, new Vector3(e.R, e.G, e.B));
-        var uv = new Vector4(source.TextureScale.X, source.TextureScale.Y, source.TextureOffset.X, source.TextureOffset.Y);
-        Raylib.SetShaderValue(shader, uvTransformLoc, &uv, ShaderUniformDataType.Vec4);
+        shader.SetSurface(new Vector3(e.R, e.G, e.B), new Vector4(source.TextureScale.X, source.TextureScale.Y, source.TextureOffset.X, source.TextureOffset.Y));
         if (source.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -196,16 +224,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnCount++;
     }
 
-    private void QueueTransparent(MeshRenderer renderer, float distanceSquared)
+    private static void Add(ref QueuedDraw[] queue, ref int count, in QueuedDraw draw)
     {
-        if (transparentCount == transparent.Length)
+        if (count == queue.Length)
         {
-            Array.Resize(ref transparent, transparent.Length * 2);
+            Array.Resize(ref queue, queue.Length * 2);
         }
-        transparent[transparentCount++] = new TransparentDraw(renderer, distanceSquared, renderer.Material!.RenderQueue);
+        queue[count++] = draw;
     }
-
-    private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
 
     internal static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
