@@ -7,7 +7,8 @@ namespace Delvehold.Engine.UI;
 /// An on-screen stick that appears where the player presses inside its area. <see cref="Direction"/> is
 /// the drag from the press point, scaled so <see cref="HandleRange"/> canvas units give length 1, with y
 /// pointing up the screen; it is zero inside the dead zone and when released. On the desktop WASD, the
-/// arrow keys and a gamepad's left stick steer it too, while no press on the stick is held.
+/// arrow keys and a gamepad's left stick steer it too, while no press on the stick is held and no
+/// <see cref="FocusGroup"/> has the keys.
 /// </summary>
 /// <remarks>
 /// The area is the object's rect; it catches presses that nothing above it (a button) takes. Give it a
@@ -123,15 +124,15 @@ public class FloatingJoystick : UiElement
         background?.GameObject.SetActive(false);
     }
 
-    /// <summary>Sets the frame's direction: a held press wins, then keys, then the gamepad.</summary>
-    internal void Steer(InputState input)
+    /// <summary>Sets the frame's direction: a held press wins, then keys, then the gamepad (unless a focus group has them).</summary>
+    internal void Steer(InputState input, bool keysFree)
     {
         if (pointerHeld)
         {
             Direction = pointerDirection;
             return;
         }
-        if (!KeysEnabled)
+        if (!KeysEnabled || !keysFree)
         {
             Direction = Vector2.Zero;
             return;

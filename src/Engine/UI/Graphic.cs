@@ -16,6 +16,9 @@ public abstract class Graphic : UiElement
     /// <summary>The colour a button or toggle multiplies in for its hover, pressed or disabled look.</summary>
     internal Color Tint { get; set; } = Color.White;
 
+    /// <summary>The control this graphic is the look of; its focus ring is drawn just under this graphic.</summary>
+    internal Selectable? Owner { get; set; }
+
     protected override bool IsRaycastTarget => RaycastTarget;
 
     /// <summary>The colour as drawn: own colour times the selectable's tint, with the group alpha multiplied in.</summary>

@@ -25,8 +25,13 @@ public abstract class Selectable : UiElement
             if (targetGraphic != null)
             {
                 targetGraphic.Tint = Color.White;
+                targetGraphic.Owner = null;
             }
             targetGraphic = value;
+            if (value != null)
+            {
+                value.Owner = this;
+            }
             ApplyLook();
         }
     }
@@ -38,6 +43,12 @@ public abstract class Selectable : UiElement
         IsPressed && IsHovered ? SelectionState.Pressed :
         IsHovered && !IsPressedElsewhere ? SelectionState.Hover :
         SelectionState.Normal;
+
+    /// <summary>The keyboard and pad act on this control: it is the focused one of the group that has it.</summary>
+    public bool IsFocused => FocusGroup != null;
+
+    /// <summary>The group whose focus this control holds, if any.</summary>
+    internal FocusGroup? FocusGroup { get; set; }
 
     /// <summary>Set while some other element holds the press, so passing over this one does not light it up.</summary>
     internal bool IsPressedElsewhere { get; set; }

@@ -29,6 +29,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Selectable> selectables = new();
     private readonly List<FloatingJoystick> joysticks = new();
     private readonly List<FloatingJoystick> lastJoysticks = new();
+    private readonly List<FocusGroup> focusGroups = new();
     private UiElement? pressed;
     private UiElement? hovered;
     private bool pressDelivered;
@@ -60,13 +61,22 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The widget under the pointer that would take a press, if any.</summary>
     public UiElement? HoveredElement => hovered;
 
+    /// <summary>The focus group that takes the keys: the last one enabled; null when none is.</summary>
+    public FocusGroup? KeyFocusGroup => focusGroups.Count > 0 ? focusGroups[^1] : null;
+
+    /// <summary>The group that took this frame's keys in the last step (it may have closed itself since); null when the keys were free.</summary>
+    public FocusGroup? KeysTakenBy { get; private set; }
+
     public override void Step()
     {
         Layout();
         HandlePointer(World.Input);
+        KeysTakenBy = KeyFocusGroup;
+        KeysTakenBy?.HandleInput(World.Input, hovered);
+        var keysFree = KeysTakenBy == null;
         for (var i = 0; i < joysticks.Count; i++)
         {
-            joysticks[i].Steer(World.Input);
+            joysticks[i].Steer(World.Input, keysFree);
         }
     }
 
@@ -189,6 +199,14 @@ public sealed class UiSystem : EngineSystem
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(FocusGroup group)
+    {
+        focusGroups.Remove(group);
+        focusGroups.Add(group);
+    }
+
+    internal void Unregister(FocusGroup group) => focusGroups.Remove(group);
 
     private void HandlePointer(InputState input)
     {
@@ -440,8 +458,37 @@ public sealed class UiSystem : EngineSystem
         {
             if (elements[i] is Graphic graphic)
             {
+                if (graphic.Owner is { FocusGroup: { ShowsRing: true } group } && graphic.Owner.IsActiveAndEnabled)
+                {
+                    AddFocusRing(graphic, group, list);
+                }
                 graphic.AddCommands(list);
             }
+        }
+    }
+
+    /// <summary>A plate a margin larger than the control's look, drawn just before (under) it.</summary>
+    private static void AddFocusRing(Graphic graphic, FocusGroup group, UiDrawList list)
+    {
+        var scale = MathF.Min(MathF.Abs(graphic.LayoutScale.X), MathF.Abs(graphic.LayoutScale.Y));
+        var margin = group.RingMargin * scale;
+        var rect = graphic.ScreenRect;
+        var radius = graphic is Image image ? image.CornerRadius * scale : 0f;
+        var color = group.RingColor;
+        var command = new UiDrawCommand
+        {
+            Kind = UiDrawKind.Rect,
+            Rect = new Rect(rect.X - margin, rect.Y - margin, rect.Width + 2f * margin, rect.Height + 2f * margin),
+            Color = color.WithAlpha(color.A * graphic.GroupAlpha),
+            Uv = Rect.Unit,
+            FillAmount = 1f,
+            CornerRadius = radius + margin,
+            HasClip = graphic.HasClip,
+            Clip = graphic.Clip,
+        };
+        if (rect.Width > 0f && rect.Height > 0f && command.Color.A > 0f)
+        {
+            list.Add(command);
         }
     }
 

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Input;
+using Delvehold.Engine.Mathematics;
+using Delvehold.Engine.UI;
+
+namespace Delvehold.Engine.Tests.UI;
+
+public class FocusGroupTests
+{
+    private readonly UiFixture fixture = new();
+    private readonly Canvas canvas;
+
+    public FocusGroupTests()
+    {
+        canvas = fixture.CreateCanvas();
+    }
+
+    /// <summary>A 2 × 2 grid of buttons (a b / c d) and one wide button under them (e), in that Tab order.</summary>
+    private (FocusGroup Group, Button[] Buttons) Grid(GameObject? parent = null)
+    {
+        var holder = UiFixture.AddRect(parent ?? canvas.GameObject, "panel", 0f, 0f, 1920f, 1080f).GameObject;
+        var group = holder.AddComponent<FocusGroup>();
+        var buttons = new[]
+        {
+            UiFixture.AddButton(holder, "a", 100f, 100f, 200f, 100f),
+            UiFixture.AddButton(holder, "b", 500f, 100f, 200f, 100f),
+            UiFixture.AddButton(holder, "c", 100f, 400f, 200f, 100f),
+            UiFixture.AddButton(holder, "d", 500f, 400f, 200f, 100f),
+            UiFixture.AddButton(holder, "e", 100f, 700f, 600f, 100f),
+        };
+        group.Items.AddRange(buttons);
+        fixture.Test.Step();
+        return (group, buttons);
+    }
+
+    private void Tap(Key key)
+    {
+        var input = fixture.World.Input;
+        input.BeginFrame();
+        input.SetKey(key, true);
+        fixture.Test.Step();
+        input.BeginFrame();
+        input.SetKey(key, false);
+        fixture.Test.Step();
+    }
+
+    private void Press(GamepadButton button)
+    {
+        var input = fixture.World.Input;
+        input.BeginFrame();
+        input.SetGamepadButton(button, true);
+        fixture.Test.Step();
+        input.BeginFrame();
+        input.SetGamepadButton(button, false);
+        fixture.Test.Step();
+    }
+
+    private void Stick(Vector2 stick)
+    {
+        fixture.World.Input.BeginFrame();
+        fixture.World.Input.SetGamepad(true, stick);
+        fixture.Test.Step();
+    }
+
+    [Theory]
+    [InlineData(Key.Right, "b")]
+    [InlineData(Key.Down, "c")]
+    [InlineData(Key.Up, "e")] // nothing above: the list wraps backwards
+    [InlineData(Key.Left, "e")]
+    [InlineData(Key.Tab, "b")]
+    public void Arrows_move_to_the_nearest_control_that_way_and_fall_back_to_list_order(Key key, string expected)
+    {
+        var (group, _) = Grid();
+        Assert.Equal("a", group.Focused!.GameObject.Name);
+
+        Tap(key);
+
+        Assert.Equal(expected, group.Focused!.GameObject.Name);
+    }
+
+    [Fact]
+    public void The_pad_walks_the_grid_with_its_arrows_and_its_stick_one_step_per_lean()
+    {
+        var (group, buttons) = Grid();
+        Press(GamepadButton.DPadDown);
+        Press(GamepadButton.DPadRight);
+        Assert.Same(buttons[3], group.Focused);
+
+        Stick(new Vector2(0f, -0.9f));
+        Assert.Same(buttons[4], group.Focused);
+        // Held over, it moves no further; let back and leant again, it moves once more.
+        Stick(new Vector2(0f, -0.95f));
+        Stick(new Vector2(0f, 0.1f));
+        Stick(new Vector2(0f, 0.9f));
+        Assert.Same(buttons[2], group.Focused);
+    }
+
+    [Fact]
+    public void Enter_space_and_south_press_the_focused_button_and_a_disabled_one_takes_focus_but_never_clicks()
+    {
+        var (group, buttons) = Grid();
+        var clicks = new List<string>();
+        foreach (var b in buttons)
+        {
+            var name = b.GameObject.Name;
+            b.OnClick.AddListener(() => clicks.Add(name));
+        }
+        Tap(Key.Enter);
+        Tap(Key.Right);
+        Tap(Key.Space);
+        buttons[3].Interactable = false;
+        Tap(Key.Down);
+        Press(GamepadButton.South);
+        Tap(Key.Enter);
+
+        Assert.Equal(new[] { "a", "b" }, clicks);
+        Assert.Same(buttons[3], group.Focused);
+    }
+
+    [Fact]
+    public void The_first_focus_skips_hidden_and_disabled_controls_and_a_hidden_focus_moves_to_the_nearest()
+    {
+        var holder = canvas.GameObject.CreateChild("later");
+        holder.SetActive(false);
+        var (group, buttons) = Grid(holder);
+        buttons[0].Interactable = false;
+        buttons[1].GameObject.SetActive(false);
+        holder.SetActive(true);
+        fixture.Test.Step();
+        Assert.Same(buttons[2], group.Focused);
+
+        buttons[2].GameObject.SetActive(false);
+        fixture.Test.Step();
+
+        Assert.Same(buttons[0], group.Focused);
+    }
+
+    [Fact]
+    public void Only_the_group_enabled_last_takes_the_keys_and_the_one_below_gets_them_back()
+    {
+        var (below, belowButtons) = Grid();
+        var window = canvas.GameObject.CreateChild("window");
+        window.SetActive(false);
+        var (above, aboveButtons) = Grid(window);
+        var cancels = 0;
+        above.OnCancel.AddListener(() => cancels++);
+        above.OnCancel.AddListener(() => window.SetActive(false));
+        window.SetActive(true);
+        fixture.Test.Step();
+
+        Tap(Key.Right);
+        Assert.Same(belowButtons[0], below.Focused);
+        Assert.Same(aboveButtons[1], above.Focused);
+        Assert.True(above.HasKeys);
+
+        Tap(Key.Escape);
+        Tap(Key.Down);
+
+        Assert.Equal(1, cancels);
+        Assert.True(below.HasKeys);
+        Assert.Same(belowButtons[2], below.Focused);
+        Assert.Null(above.Focused);
+    }
+
+    [Fact]
+    public void A_moving_or_pressing_pointer_takes_the_focus_and_a_resting_one_leaves_it_to_the_keys()
+    {
+        var (group, buttons) = Grid();
+        fixture.Pointer(new Vector2(600f, 150f), false);
+        Assert.Same(buttons[1], group.Focused);
+
+        Tap(Key.Down);
+        fixture.Test.Step();
+
+        Assert.Same(buttons[3], group.Focused);
+    }
+
+    [Fact]
+    public void While_a_group_has_the_keys_the_joystick_ignores_the_arrows_and_the_pad()
+    {
+        var stick = UiFixture.AddRect(canvas.GameObject, "stick", 0f, 0f, 1920f, 1080f).GameObject.AddComponent<FloatingJoystick>();
+        var window = canvas.GameObject.CreateChild("window");
+        var (group, _) = Grid(window);
+        fixture.World.Input.BeginFrame();
+        fixture.World.Input.SetKey(Key.Right, true);
+        fixture.World.Input.SetGamepad(true, new Vector2(1f, 0f));
+        fixture.Test.Step();
+        Assert.Equal(Vector2.Zero, stick.Direction);
+
+        window.SetActive(false);
+        fixture.Test.Step();
+
+        Assert.Null(group.Focused);
+        Assert.Equal(new Vector2(1f, 0f), stick.Direction);
+    }
+
+    [Fact]
+    public void The_ring_is_drawn_just_under_the_focused_control_a_margin_larger_and_goes_with_the_group()
+    {
+        var (group, buttons) = Grid();
+        group.RingColor = Color.FromHex("#FFD000");
+        group.RingMargin = 10f;
+        ((Image)buttons[0].TargetGraphic!).CornerRadius = 20f;
+
+        var list = fixture.Draw();
+        var ring = -1;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Color == group.RingColor)
+            {
+                Assert.Equal(-1, ring);
+                ring = i;
+            }
+        }
+        Assert.True(ring >= 0);
+        Assert.Equal(new Rect(90f, 90f, 220f, 120f), list[ring].Rect);
+        Assert.Equal(30f, list[ring].CornerRadius);
+        Assert.Equal(buttons[0].ScreenRect, list[ring + 1].Rect);
+
+        group.ShowsRing = false;
+        var without = fixture.Draw();
+        Assert.Equal(list.Count - 1, without.Count);
+    }
+}
