@@ -16,7 +16,9 @@ namespace CodeBase.UserInterface;
 /// <summary>
 /// The in-game display shown while the hero walks about: resource counters, the dungeon's progress,
 /// the booster countdown, the settings window, the "move" hint, the portal button and the banner for
-/// short messages. The portal button also answers Enter and Space.
+/// short messages. The portal button also answers Enter, Space and the pad's lower face button while
+/// no window has the keys; the settings window has its own focus group, and Escape or the pad's back
+/// button closes it.
 /// </summary>
 public sealed class GamePanelController : InterfacePanel
 {
@@ -39,6 +41,7 @@ public sealed class GamePanelController : InterfacePanel
     public Toggle? soundTogle;
     public Toggle? vibrationTogle;
     public GameObject? settingsPanel;
+    public FocusGroup? settingsFocus;
     public Transform? settingsContainer;
     public Image? backgroundImage;
     public GameObject? infoContainer;
@@ -266,6 +269,11 @@ public sealed class GamePanelController : InterfacePanel
         Wire(musicTogle, storeSettings);
         Wire(soundTogle, storeSettings);
         Wire(vibrationTogle, storeSettings);
+        if (settingsFocus != null)
+        {
+            settingsFocus.OnCancel.RemoveAllListeners();
+            settingsFocus.OnCancel.AddListener(closeSettings);
+        }
         GameManager.FirstMoveAction += HideMoveTutorial;
         GameManager.PlayerInPortalAction += SwitchBattleButton;
         ShowInfoAction += ShowInfo;
@@ -292,8 +300,13 @@ public sealed class GamePanelController : InterfacePanel
         {
             return;
         }
+        // A key that a window's focus took this frame (even one that closed it) is not also for the portal.
+        if (World.GetSystem<UiSystem>().KeysTakenBy != null)
+        {
+            return;
+        }
         var input = World.Input;
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasGamepadButtonPressed(GamepadButton.South))
         {
             portalButton.OnClick.Invoke();
         }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CodeBase.CommonCode;
 using CodeBase.Effects;
 using CodeBase.PlayerCode;
@@ -13,7 +12,8 @@ namespace CodeBase.UserInterface;
 /// The pause overlay of the desktop game: Esc or the gamepad's Start opens it over play, freezing game
 /// time and saving the record; it offers Resume, Settings (music, sound and vibration) and Quit. It works
 /// by mouse, by keyboard (arrows or Tab move the highlight, Enter or Space press, Esc closes) and by
-/// gamepad (the pad's arrows, the lower face button presses, the right one goes back).
+/// gamepad (the pad's arrows or stick, the lower face button presses, the right one goes back), through
+/// a focus group on each of its two views.
 /// </summary>
 /// <remarks>
 /// It never opens while the loading panel shows or a scene loads: the loader owns the time scale then.
@@ -38,34 +38,37 @@ public sealed class PauseOverlay : Component
     public Toggle? soundToggle;
     public Toggle? vibrationToggle;
 
-    /// <summary>The menu's controls in focus order, each with the highlight drawn round it when focused.</summary>
-    public readonly List<Selectable> menuItems = new();
+    /// <summary>The keys and pad over each view; they live on the views, so the shown one has the keys.</summary>
+    public FocusGroup? menuFocus;
+    public FocusGroup? settingsFocus;
+
+    /// <summary>The highlight drawn round each control of the views when it has the focus, in the groups' order.</summary>
     public readonly List<GameObject> menuHighlights = new();
-    public readonly List<Selectable> settingsItems = new();
     public readonly List<GameObject> settingsHighlights = new();
 
     private SceneLoader? sceneLoader;
     private Action<SceneType>? loadStarted;
     private float timeScaleBeforePause = 1f;
     private bool inSettings;
-    private int focus;
     // Coming back from the settings puts the highlight back on their button.
     private bool settingsButtonWasLast;
-    private Vector2 lastPointer;
+    private Action<Selectable?>? menuFocusMoved;
+    private Action<Selectable?>? settingsFocusMoved;
+    private Action? backPressed;
 
     public bool IsOpen => overlayContainer?.ActiveSelf ?? false;
 
     public bool IsShowingSettings => IsOpen && inSettings;
 
     /// <summary>The control the keyboard and gamepad act on.</summary>
-    public Selectable? Focused => Items.Count > 0 ? Items[focus] : null;
+    public Selectable? Focused => (inSettings ? settingsFocus : menuFocus)?.Focused;
+
+    public IReadOnlyList<Selectable> MenuItems => (IReadOnlyList<Selectable>?)menuFocus?.Items ?? Array.Empty<Selectable>();
+
+    public IReadOnlyList<Selectable> SettingsItems => (IReadOnlyList<Selectable>?)settingsFocus?.Items ?? Array.Empty<Selectable>();
 
     /// <summary>Only in play: not before the first scene, not while a scene loads.</summary>
     public bool CanOpen => sceneLoader != null && sceneLoader.CurrentScene != SceneType.None && !sceneLoader.IsLoading;
-
-    private List<Selectable> Items => inSettings ? settingsItems : menuItems;
-
-    private List<GameObject> Highlights => inSettings ? settingsHighlights : menuHighlights;
 
     public void Construct(SceneLoader _sceneLoader) => sceneLoader = _sceneLoader;
 
@@ -99,7 +102,14 @@ public sealed class PauseOverlay : Component
         inSettings = false;
         menuView?.SetActive(true);
         settingsView?.SetActive(false);
-        Focus(settingsButtonWasLast ? menuItems.IndexOf(settingsButton!) : 0);
+        if (settingsButtonWasLast)
+        {
+            menuFocus?.Focus(settingsButton);
+        }
+        else
+        {
+            menuFocus?.FocusFirst();
+        }
         settingsButtonWasLast = false;
     }
 
@@ -115,7 +125,7 @@ public sealed class PauseOverlay : Component
         inSettings = true;
         menuView?.SetActive(false);
         settingsView?.SetActive(true);
-        Focus(0);
+        settingsFocus?.FocusFirst();
     }
 
     /// <summary>Saves and asks the application to end (which saves once more on the way out).</summary>
@@ -135,6 +145,11 @@ public sealed class PauseOverlay : Component
         Wire(musicToggle, MusicChanged);
         Wire(soundToggle, SoundChanged);
         Wire(vibrationToggle, VibrationChanged);
+        menuFocusMoved = MenuFocusMoved;
+        settingsFocusMoved = SettingsFocusMoved;
+        backPressed = BackPressed;
+        WireFocus(menuFocus, menuFocusMoved);
+        WireFocus(settingsFocus, settingsFocusMoved);
         overlayContainer?.SetActive(false);
     }
 
@@ -154,30 +169,13 @@ public sealed class PauseOverlay : Component
         }
     }
 
-    private bool shopWasOpen;
-
-    protected override void LateUpdate() => shopWasOpen = AShopIsOpen();
-
-    private static bool AShopIsOpen()
-    {
-        var panels = UIController.InterfacePanels;
-        for (var i = 0; i < panels.Count; i++)
-        {
-            if (panels[i] is InterfacePanel { IsShown: true } panel &&
-                panel.UIPanelType is UIPanelType.Upgrade or UIPanelType.Booster or UIPanelType.Mercenary)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     protected override void Update()
     {
         var input = World.Input;
-        // Escape on an open shop closes the shop; it must not also pause. Whether a shop was up is read
-        // as the last frame left it, so it does not matter whether the shop or this overlay updates first.
-        var escapeForUs = input.WasKeyPressed(Key.Escape) && !shopWasOpen;
+        // Escape that a shop or a window took this frame (closing it) must not also pause; the overlay's
+        // own views leave Escape to it, so it closes the overlay from either of them.
+        var taken = World.GetSystem<UiSystem>().KeysTakenBy;
+        var escapeForUs = input.WasKeyPressed(Key.Escape) && (taken == null || taken == menuFocus || taken == settingsFocus);
         if (escapeForUs || input.WasGamepadButtonPressed(GamepadButton.Start))
         {
             if (IsOpen)
@@ -188,32 +186,6 @@ public sealed class PauseOverlay : Component
             {
                 Open();
             }
-            return;
-        }
-        if (!IsOpen)
-        {
-            return;
-        }
-        FollowPointer();
-        if (input.WasGamepadButtonPressed(GamepadButton.East))
-        {
-            BackPressed();
-            return;
-        }
-        var back = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
-        if (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.Right) || input.WasGamepadButtonPressed(GamepadButton.DPadDown)
-            || input.WasGamepadButtonPressed(GamepadButton.DPadRight) || (input.WasKeyPressed(Key.Tab) && !back))
-        {
-            Focus(focus + 1);
-        }
-        else if (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Left) || input.WasGamepadButtonPressed(GamepadButton.DPadUp)
-                 || input.WasGamepadButtonPressed(GamepadButton.DPadLeft) || (input.WasKeyPressed(Key.Tab) && back))
-        {
-            Focus(focus - 1);
-        }
-        else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasGamepadButtonPressed(GamepadButton.South))
-        {
-            Activate(Focused);
         }
     }
 
@@ -226,56 +198,33 @@ public sealed class PauseOverlay : Component
         }
     }
 
-    /// <summary>
-    /// A control the pointer moves onto (or presses) takes the highlight, so mouse and keys never show two;
-    /// a pointer resting on one does not pull the highlight back from where the keys moved it.
-    /// </summary>
-    private void FollowPointer()
-    {
-        var input = World.Input;
-        var moved = input.PointerPosition != lastPointer;
-        lastPointer = input.PointerPosition;
-        if (!moved && !input.PointerPressed)
-        {
-            return;
-        }
-        var items = Items;
-        for (var i = 0; i < items.Count; i++)
-        {
-            if (i != focus && items[i].State is SelectionState.Hover or SelectionState.Pressed)
-            {
-                Focus(i);
-                return;
-            }
-        }
-    }
+    private void MenuFocusMoved(Selectable? focused) => ShowHighlight(menuFocus, menuHighlights, focused);
 
-    private void Focus(int index)
+    private void SettingsFocusMoved(Selectable? focused) => ShowHighlight(settingsFocus, settingsHighlights, focused);
+
+    private static void ShowHighlight(FocusGroup? group, List<GameObject> highlights, Selectable? focused)
     {
-        var items = Items;
-        if (items.Count == 0)
+        if (group == null)
         {
             return;
         }
-        focus = ((index % items.Count) + items.Count) % items.Count;
-        var highlights = Highlights;
         for (var i = 0; i < highlights.Count; i++)
         {
-            highlights[i].SetActive(i == focus);
+            highlights[i].SetActive(i < group.Items.Count && group.Items[i] == focused);
         }
     }
 
-    private static void Activate(Selectable? item)
+    private void WireFocus(FocusGroup? group, Action<Selectable?> moved)
     {
-        switch (item)
+        if (group == null)
         {
-            case Button { IsInteractable: true } button:
-                button.OnClick.Invoke();
-                break;
-            case Toggle { IsInteractable: true } toggle:
-                toggle.IsOn = !toggle.IsOn;
-                break;
+            return;
         }
+        // The overlay draws its own plates, and Escape is its open-and-close key, not "back".
+        group.ShowsRing = false;
+        group.EscapeCancels = false;
+        group.OnFocusChanged.AddListener(moved);
+        group.OnCancel.AddListener(backPressed!);
     }
 
     private void LoadStarted(SceneType _scene) => Close();

@@ -1,7 +1,6 @@
 using CodeBase.CommonCode;
 using CodeBase.Effects;
 using CodeBase.Tutorial;
-using Delvehold.Engine.Input;
 using Delvehold.Engine.UI;
 using SoundManagerCode;
 
@@ -9,14 +8,17 @@ namespace CodeBase.UserInterface;
 
 /// <summary>
 /// A room's shop panel: its rows live in the container and fill themselves when it is shown. Closing
-/// it (the close button, or Escape on a keyboard) tells the tutorial the room was visited and goes back
-/// to the game display.
+/// it (the close button, or Escape or the pad's back button through its focus group) tells the tutorial
+/// the room was visited and goes back to the game display.
 /// </summary>
 public abstract class PurchasePanel : InterfacePanel
 {
     public const long ClickPulse = 30;
 
     public Button? closeButton;
+
+    /// <summary>The keyboard and pad focus over the panel's buttons; it lives on the container, so it works while the panel shows.</summary>
+    public FocusGroup? focusGroup;
 
     private TutorialSystem? tutorialSystem;
     private Action? close;
@@ -39,13 +41,10 @@ public abstract class PurchasePanel : InterfacePanel
         base.Awake();
         close ??= Close;
         Wire(closeButton, close);
-    }
-
-    protected override void Update()
-    {
-        if (IsShown && World.Input.WasKeyPressed(Key.Escape))
+        if (focusGroup != null)
         {
-            Close();
+            focusGroup.OnCancel.RemoveAllListeners();
+            focusGroup.OnCancel.AddListener(close);
         }
     }
 

@@ -14,7 +14,7 @@ namespace CodeBase.Content.Templates;
 /// </summary>
 public static class GamePanelTemplate
 {
-    public const string PortalKeyHint = "Enter / Space";
+    public const string PortalKeyHint = "Enter / Space / pad A";
     public const string MoveHint = "Drag anywhere or use WASD to move";
 
     public static GamePanelController Build(GameObject root, GameContent content)
@@ -159,6 +159,12 @@ public static class GamePanelTemplate
         panel.soundTogle = Switch(box.GameObject, "Sound", 1);
         panel.vibrationTogle = Switch(box.GameObject, "Vibration", 2);
         panel.closeSettingsButton = UiBuilder.Button(box.GameObject, "Close", UiBuilder.TopRight, new Vector2(80f, 80f), new Vector2(-20f, 20f), "X", Palette.Danger, 44f);
+        var focus = UiBuilder.Focus(window);
+        focus.Items.Add(panel.musicTogle);
+        focus.Items.Add(panel.soundTogle);
+        focus.Items.Add(panel.vibrationTogle);
+        focus.Items.Add(panel.closeSettingsButton);
+        panel.settingsFocus = focus;
     }
 
     private static Toggle Switch(GameObject box, string caption, int row)

@@ -77,6 +77,7 @@ public static class InterfaceTemplate
         UiBuilder.Panel(container, "Backdrop", 0f, Palette.PanelDark);
         UiBuilder.Label(container, "Title", UiBuilder.Center, new Vector2(1200f, 160f), new Vector2(0f, -120f), "Defeated", 110f, Palette.Danger);
         panel.playAgainButton = UiBuilder.Button(container, "PlayAgain", UiBuilder.Center, new Vector2(420f, 120f), new Vector2(0f, 120f), "Play again", Palette.AccentDark, 48f);
+        UiBuilder.Focus(container).Items.Add(panel.playAgainButton);
     }
 
     private static void BuildUpgradePanel(GameObject root, GameContent content) => ShopPanelTemplate.BuildUpgradePanel(root, content);

@@ -36,6 +36,7 @@ public static class PauseOverlayTemplate
 
         var menu = UiBuilder.Fill(window, "Menu").GameObject;
         overlay.menuView = menu;
+        overlay.menuFocus = UiBuilder.Focus(menu);
         overlay.resumeButton = MenuButton(overlay, menu, "Resume", 0, Palette.AccentDark);
         overlay.settingsButton = MenuButton(overlay, menu, "Settings", 1, Palette.PanelLight);
         overlay.quitButton = MenuButton(overlay, menu, "Quit", 2, Palette.Danger);
@@ -45,12 +46,13 @@ public static class PauseOverlayTemplate
         var settings = UiBuilder.Fill(window, "Settings").GameObject;
         settings.SetActive(false);
         overlay.settingsView = settings;
+        overlay.settingsFocus = UiBuilder.Focus(settings);
         overlay.musicToggle = Switch(overlay, settings, "Music", 0);
         overlay.soundToggle = Switch(overlay, settings, "Sound", 1);
         overlay.vibrationToggle = Switch(overlay, settings, "Vibration", 2);
         Highlighted(overlay.settingsHighlights, settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f));
         overlay.backButton = UiBuilder.Button(settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f), "Back", Palette.PanelLight, 50f);
-        overlay.settingsItems.Add(overlay.backButton);
+        overlay.settingsFocus.Items.Add(overlay.backButton);
         return overlay;
     }
 
@@ -59,7 +61,7 @@ public static class PauseOverlayTemplate
         var offset = new Vector2(0f, 170f + row * 150f);
         Highlighted(overlay.menuHighlights, menu, caption, UiBuilder.Top, ButtonSize, offset);
         var button = UiBuilder.Button(menu, caption, UiBuilder.Top, ButtonSize, offset, caption, color, 52f);
-        overlay.menuItems.Add(button);
+        overlay.menuFocus!.Items.Add(button);
         return button;
     }
 
@@ -78,7 +80,7 @@ public static class PauseOverlayTemplate
         on.Sprite = Icons.SwitchOn;
         on.RaycastTarget = false;
         toggle.Checkmark = on;
-        overlay.settingsItems.Add(toggle);
+        overlay.settingsFocus!.Items.Add(toggle);
         return toggle;
     }
 

@@ -51,8 +51,10 @@ public static class ShopPanelTemplate
         var left = (1680f - Technologies.Length * cardWidth - (Technologies.Length - 1) * gap) * 0.5f;
         for (var i = 0; i < Technologies.Length; i++)
         {
-            SkillCard(window, content, Technologies[i].Type, Technologies[i].Caption, new Vector2(left + i * (cardWidth + gap), HeaderHeight + 20f), new Vector2(cardWidth, 700f));
+            var viewer = SkillCard(window, content, Technologies[i].Type, Technologies[i].Caption, new Vector2(left + i * (cardWidth + gap), HeaderHeight + 20f), new Vector2(cardWidth, 700f));
+            panel.focusGroup!.Items.Add(viewer.actionButton!);
         }
+        panel.focusGroup!.Items.Add(panel.closeButton!);
         return panel;
     }
 
@@ -71,8 +73,11 @@ public static class ShopPanelTemplate
         panel.viewersContainer = rows;
         for (var i = 0; i < Boosters.Length; i++)
         {
-            BoosterRow(rows.GameObject, content, Boosters[i].Type, Boosters[i].Effect, new Vector2(0f, 10f + i * (rowHeight + rowGap)), new Vector2(1580f, rowHeight));
+            var viewer = BoosterRow(rows.GameObject, content, Boosters[i].Type, Boosters[i].Effect, new Vector2(0f, 10f + i * (rowHeight + rowGap)), new Vector2(1580f, rowHeight));
+            panel.focusGroup!.Items.Add(viewer.firstActionButton!);
+            panel.focusGroup.Items.Add(viewer.secondActionButton!);
         }
+        panel.focusGroup!.Items.Add(panel.closeButton!);
         return panel;
     }
 
@@ -105,6 +110,8 @@ public static class ShopPanelTemplate
         panel.buyButton = button;
         panel.resourceViewer = price;
         panel.max = MaxMarker(window, "Full", "Squad complete", UiBuilder.TopLeft, new Vector2(420f, 130f), new Vector2(x, HeaderHeight + 370f));
+        panel.focusGroup!.Items.Add(button);
+        panel.focusGroup.Items.Add(panel.closeButton!);
         return panel;
     }
 
@@ -114,6 +121,7 @@ public static class ShopPanelTemplate
         var container = UiBuilder.Fill(root, name).GameObject;
         container.SetActive(false);
         panel.panelContainer = container;
+        panel.focusGroup = UiBuilder.Focus(container);
 
         // The dim layer takes presses, so nothing under the window reacts to a click beside it.
         UiBuilder.Panel(container, "Dim", 0f, new Color(0.02f, 0.03f, 0.06f, 0.72f));
@@ -152,7 +160,7 @@ public static class ShopPanelTemplate
             HorizontalAlignment.Right);
     }
 
-    private static void SkillCard(GameObject window, GameContent content, TechnologyType type, string caption, Vector2 position, Vector2 size)
+    private static SkillViewer SkillCard(GameObject window, GameContent content, TechnologyType type, string caption, Vector2 position, Vector2 size)
     {
         var card = UiBuilder.Image(window, $"{type}Card", UiBuilder.TopLeft, size, position, Card, cornerRadius: 28f);
         card.RaycastTarget = false;
@@ -190,9 +198,10 @@ public static class ShopPanelTemplate
         viewer.actionButton = button;
         viewer.resViewer = price;
         viewer.maxButton = MaxMarker(obj, "Max", "MAX", UiBuilder.Bottom, buySize, buyOffset);
+        return viewer;
     }
 
-    private static void BoosterRow(GameObject list, GameContent content, BoosterType type, string effect, Vector2 position, Vector2 size)
+    private static BoosterViewer BoosterRow(GameObject list, GameContent content, BoosterType type, string effect, Vector2 position, Vector2 size)
     {
         var row = UiBuilder.Image(list, $"{type}Row", UiBuilder.Top, size, position, Card, cornerRadius: 28f);
         row.RaycastTarget = false;
@@ -223,6 +232,7 @@ public static class ShopPanelTemplate
         viewer.maxText = text;
         viewer.maxButton = marker.GameObject;
         marker.GameObject.SetActive(false);
+        return viewer;
     }
 
     /// <summary>One variant of a booster: its class, strength and duration on the left, the buy button on the right.</summary>

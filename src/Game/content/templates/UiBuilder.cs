@@ -22,6 +22,9 @@ public static class UiBuilder
     public static readonly Vector2 Bottom = new(0.5f, 1f);
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
+    /// <summary>How far the focus ring stands out round a control, in canvas units.</summary>
+    public const float FocusRingMargin = 9f;
+
     public static Canvas ScreenCanvas(GameObject obj, int sortOrder)
     {
         var canvas = obj.AddComponent<Canvas>();
@@ -87,6 +90,15 @@ public static class UiBuilder
         label.Effect = TextEffect.Shadow;
         label.RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>The focus over a panel's controls, with the game's ring; add the controls to its items in Tab order.</summary>
+    public static FocusGroup Focus(GameObject container)
+    {
+        var group = container.AddComponent<FocusGroup>();
+        group.RingColor = Palette.TextLight;
+        group.RingMargin = FocusRingMargin;
+        return group;
     }
 
     /// <summary>A display bar (not draggable): a rounded background with a fill image that the slider drives.</summary>
