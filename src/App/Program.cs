@@ -1,4 +1,5 @@
 using System.Reflection;
+using CodeBase.AutoPlay;
 using CodeBase.CommonCode;
 using CodeBase.Content;
 using CodeBase.Content.Scenes;
@@ -54,6 +55,10 @@ public static class Program
             if (options.Bench && (options.Scene != GameScene || script != null))
             {
                 throw new LaunchOptionsException("--bench plays its own scenario in the game; it cannot be combined with --scene or --script");
+            }
+            if (options.AutoPlay && (options.Bench || options.Scene != GameScene))
+            {
+                throw new LaunchOptionsException("--autoplay plays the game itself; it cannot be combined with --bench or another --scene");
             }
         }
         catch (Exception e) when (e is LaunchOptionsException or FormatException)
@@ -131,6 +136,13 @@ public static class Program
         {
             host.Script = new InputScriptPlayer(script);
         }
+        AutoPlayer? autoPlayer = null;
+        if (options.AutoPlay)
+        {
+            // A person's key or click takes the game over from the built-in player.
+            autoPlayer = new AutoPlayer(world, content!) { StopOnPersonInput = true };
+            host.InputDriver = autoPlayer.Drive;
+        }
         // The camera rig shakes the view for every pulse and passes it on to the gamepad.
         CameraShakeVibrator.GamepadRumble = host.Vibrate;
         try
@@ -148,6 +160,11 @@ public static class Program
             return ExitFailed;
         }
         Console.WriteLine($"Delvehold: {host.Statistics}");
+        if (autoPlayer != null)
+        {
+            Console.WriteLine($"Delvehold autoplay: dungeons={autoPlayer.DungeonVisits} wins={autoPlayer.Wins} losses={autoPlayer.Losses} "
+                + $"rooms={autoPlayer.RoomsPaid} purchases={autoPlayer.Purchases} stalls={autoPlayer.Stalls} stopped={autoPlayer.IsStopped} goal='{autoPlayer.Goal}'");
+        }
         return ExitOk;
     }
 

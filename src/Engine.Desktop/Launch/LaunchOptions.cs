@@ -21,6 +21,7 @@ public sealed class LaunchOptions
           --scene NAME       what to open: game (default) or sandbox
           --msaa             smooth edges with 4x multisampling (costs frame time)
           --no-vsync         do not wait for the display between frames
+          --autoplay         the built-in player plays the game (a key or mouse press hands it back)
           --bench            play the frame-time scenario in the heaviest dungeon, print its figures
                              (name=value, one a line) and quit; --frames sets the frames measured
           -h, --help         show this text
@@ -53,6 +54,9 @@ public sealed class LaunchOptions
     public bool VSync { get; private set; } = true;
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The built-in player plays the game, through the same input a person uses.</summary>
+    public bool AutoPlay { get; private set; }
 
     /// <summary>Run the frame-time scenario instead of the game.</summary>
     public bool Bench { get; private set; }
@@ -108,6 +112,10 @@ public sealed class LaunchOptions
                     break;
                 case "--data-dir":
                     options.DataDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    options.AutoPlay = true;
                     break;
                 case "--bench":
                     NoValue();

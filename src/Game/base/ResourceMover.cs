@@ -5,6 +5,7 @@ using CodeBase.PlayerBaseCode;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Curves;
 using Delvehold.Engine.Mathematics;
+using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Rendering.Particles;
@@ -92,7 +93,7 @@ public sealed class ResourceMover : Component, ITriggerListener
         CanReact = true;
         Place(position);
         ShowBody();
-        Transform.TweenJump(position + RandomOffset(DropRadius), HopHeight, 1, timeInteraction).OnComplete(landedDrop ??= LandDrop);
+        Transform.TweenJump(OnFloor(position, position + RandomOffset(DropRadius)), HopHeight, 1, timeInteraction).OnComplete(landedDrop ??= LandDrop);
         sfx?.Play();
     }
 
@@ -260,6 +261,20 @@ public sealed class ResourceMover : Component, ITriggerListener
         {
             resourceCollider.ResetSweep();
         }
+    }
+
+    /// <summary>
+    /// Where a hop from <paramref name="from"/> toward <paramref name="landing"/> may come down: short of
+    /// the walkable floor's edge, so a piece never lands inside a wall where the hero could not touch it.
+    /// </summary>
+    private Vector3 OnFloor(Vector3 from, Vector3 landing)
+    {
+        var navigation = World.GetSystem<NavigationSystem>();
+        if (navigation.FindMesh(from) == null || !navigation.Raycast(from, landing, out var edge))
+        {
+            return landing;
+        }
+        return new Vector3(edge.Position.X, landing.Y, edge.Position.Z);
     }
 
     private Vector3 RandomOffset(float radius)

@@ -18,6 +18,7 @@ public class LaunchOptionsTests
         Assert.Null(options.SaveDirectory);
         Assert.Null(options.DataDirectory);
         Assert.False(options.Bench);
+        Assert.False(options.AutoPlay);
     }
 
     [Fact]
@@ -26,7 +27,7 @@ public class LaunchOptionsTests
         var options = LaunchOptions.Parse(new[]
         {
             "--size", "1920x1080", "--fullscreen", "--save-dir=/tmp/saves", "--frames", "120", "--screenshot", "out/last.png",
-            "--seed=-42", "--script", "play.txt", "--scene", "Sandbox", "--msaa", "--no-vsync", "--data-dir", "mods/data", "--bench",
+            "--seed=-42", "--script", "play.txt", "--scene", "Sandbox", "--msaa", "--no-vsync", "--data-dir", "mods/data", "--bench", "--autoplay",
         });
 
         Assert.Equal((1920, 1080), (options.Width, options.Height));
@@ -41,6 +42,7 @@ public class LaunchOptionsTests
         Assert.False(options.VSync);
         Assert.Equal("mods/data", options.DataDirectory);
         Assert.True(options.Bench);
+        Assert.True(options.AutoPlay);
     }
 
     [Theory]
@@ -65,6 +67,7 @@ public class LaunchOptionsTests
     [InlineData("--save-dir=", "needs a value")]
     [InlineData("--data-dir", "needs a value")]
     [InlineData("--bench=600", "takes no value")]
+    [InlineData("--autoplay=yes", "takes no value")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(line.Split(' ')));
@@ -75,7 +78,7 @@ public class LaunchOptionsTests
     [Fact]
     public void The_help_lists_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--data-dir", "--bench", "--help" })
+        foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--data-dir", "--bench", "--autoplay", "--help" })
         {
             Assert.Contains(option, LaunchOptions.HelpText);
         }
