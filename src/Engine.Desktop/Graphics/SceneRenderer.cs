@@ -29,6 +29,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial material;
     private readonly Texture2D white;
     private readonly ParticleDrawer particles;
+    private readonly List<MeshBatch> batches = new();
+    private MeshBatch? openBatch;
+    private SurfaceFeatures openBatchFeatures;
+    private int batchesUsed;
     private QueuedDraw[] opaque = new QueuedDraw[256];
     private QueuedDraw[] transparent = new QueuedDraw[64];
     private int opaqueCount;
@@ -70,7 +74,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             opaque.AsSpan(0, opaqueCount).Sort(QueuedDraw.NearestFirst);
             Rlgl.DisableColorBlend();
-            DrawQueue(opaque, opaqueCount);
+            DrawOpaque();
         }
         if (transparentCount > 0)
         {
@@ -90,6 +94,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         particles.Dispose();
+        foreach (var batch in batches)
+        {
+            batch.Dispose();
+        }
         foreach (var shader in shaders)
         {
             shader?.Dispose();
@@ -129,6 +137,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Add(ref opaque, ref opaqueCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
             }
         }
+    }
+
+    /// <summary>
+    /// Draws the opaque queue; plain surfaces are gathered into batches, one run of batches per program,
+    /// and the rest drawn one by one.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        batchesUsed = 0;
+        for (var i = 0; i < opaqueCount; i++)
+        {
+            var renderer = opaque[i].Renderer;
+            opaque[i] = default;
+            var source = renderer.Material!;
+            var features = FeaturesOf(source);
+            if (openBatch != null && features != openBatchFeatures)
+            {
+                FlushBatch();
+            }
+            if (!Batchable(source, features, renderer.Mesh!))
+            {
+                DrawRenderer(renderer);
+                continue;
+            }
+            if (openBatch != null && !openBatch.HasRoomFor(renderer.Mesh!))
+            {
+                FlushBatch();
+            }
+            if (openBatch == null)
+            {
+                // A batch is drawn from its buffers when the frame is rasterised, so each run gets fresh ones.
+                if (batchesUsed == batches.Count)
+                {
+                    batches.Add(new MeshBatch());
+                }
+                openBatch = batches[batchesUsed++];
+                openBatchFeatures = features;
+            }
+            openBatch.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color);
+            DrawnCount++;
+        }
+        FlushBatch();
+    }
+
+    private static bool Batchable(EngineMaterial source, SurfaceFeatures features, Delvehold.Engine.Rendering.Mesh mesh) =>
+        (features & (SurfaceFeatures.Textured | SurfaceFeatures.RevealMask)) == 0
+        && source.Emission.R == 0f && source.Emission.G == 0f && source.Emission.B == 0f
+        && MeshBatch.Fits(mesh);
+
+    private void FlushBatch()
+    {
+        if (openBatch == null)
+        {
+            return;
+        }
+        var shader = Shader(openBatchFeatures);
+        shader.SetFrameUniforms(frameStamp, light);
+        shader.SetSurface(Vector3.Zero, new Vector4(1f, 1f, 0f, 0f));
+        material.Shader = shader.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        var doubleSided = (openBatchFeatures & SurfaceFeatures.DoubleSided) != 0;
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        openBatch.Draw(material);
+        if (doubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        openBatch = null;
     }
 
     private void DrawQueue(QueuedDraw[] queue, int count)
@@ -178,10 +258,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (source.Lit)
         {
             features |= SurfaceFeatures.Lit;
-            if (source.DoubleSided)
-            {
-                features |= SurfaceFeatures.DoubleSided;
-            }
+        }
+        // Kept for unlit surfaces too, so they sort apart: they draw without culling.
+        if (source.DoubleSided)
+        {
+            features |= SurfaceFeatures.DoubleSided;
         }
         if (source.MainTexture != null)
         {
@@ -194,7 +275,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return features;
     }
 
-    private SurfaceShader Shader(SurfaceFeatures features) => shaders[(int)features] ??= new SurfaceShader(features);
+    private SurfaceShader Shader(SurfaceFeatures features)
+    {
+        // Unlit surfaces look the same from both sides, so one program serves both.
+        if ((features & SurfaceFeatures.Lit) == 0)
+        {
+            features &= ~SurfaceFeatures.DoubleSided;
+        }
+        return shaders[(int)features] ??= new SurfaceShader(features);
+    }
 
     private void DrawRenderer(MeshRenderer renderer)
     {

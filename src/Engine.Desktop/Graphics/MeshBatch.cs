@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Delvehold.Engine.Mathematics.Color;
+using EngineMesh = Delvehold.Engine.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Delvehold.Engine.Desktop.Graphics;
+
+/// <summary>
+/// Many small meshes of one kind of surface drawn as one: each frame their vertices are placed in the world
+/// and painted with their material's colour on the CPU, written into one dynamic GPU mesh, and drawn in a
+/// single call. A software rasteriser spends far more on each draw call than on the few vertices of a
+/// limb or a wall block, so a crowd of parts costs a handful of calls instead of hundreds.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    /// <summary>Vertices a batch holds; meshes bigger than a share of it are drawn on their own.</summary>
+    public const int VertexCapacity = 16384;
+
+    public const int IndexCapacity = VertexCapacity * 3;
+
+    // raylib's buffer slots of a mesh.
+    private const int PositionBuffer = 0;
+    private const int NormalBuffer = 2;
+    private const int ColorBuffer = 3;
+    private const int IndexBuffer = 6;
+
+    private Mesh gpu;
+    private int vertexCount;
+    private int indexCount;
+
+    public MeshBatch()
+    {
+        gpu = new Mesh { VertexCount = VertexCapacity, TriangleCount = IndexCapacity / 3 };
+        // raylib frees these with its own allocator when the mesh is unloaded.
+        gpu.Vertices = (float*)Raylib.MemAlloc(VertexCapacity * 3 * sizeof(float));
+        gpu.Normals = (float*)Raylib.MemAlloc(VertexCapacity * 3 * sizeof(float));
+        gpu.TexCoords = (float*)Raylib.MemAlloc(VertexCapacity * 2 * sizeof(float));
+        gpu.Colors = (byte*)Raylib.MemAlloc(VertexCapacity * 4);
+        gpu.Indices = (ushort*)Raylib.MemAlloc(IndexCapacity * sizeof(ushort));
+        Raylib.UploadMesh(ref gpu, true);
+    }
+
+    public bool IsEmpty => indexCount == 0;
+
+    /// <summary>Whether a mesh is small enough to share a batch at all.</summary>
+    public static bool Fits(EngineMesh mesh) => mesh.VertexCount <= VertexCapacity / 8 && mesh.Indices.Length <= IndexCapacity / 8;
+
+    public bool HasRoomFor(EngineMesh mesh) => vertexCount + mesh.VertexCount <= VertexCapacity && indexCount + mesh.Indices.Length <= IndexCapacity;
+
+    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="toWorld"/> and tinted by <paramref name="tint"/>; check <see cref="HasRoomFor"/> first.</summary>
+    public void Add(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint)
+    {
+        var first = vertexCount;
+        // Normals go through the inverse transpose, so a squashed box still lights by its true faces.
+        var toWorldNormal = Matrix4x4.Invert(toWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : toWorld;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var plain = Pack(tint);
+        var position = gpu.Vertices + first * 3;
+        var normal = gpu.Normals + first * 3;
+        var color = (uint*)gpu.Colors + first;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = Vector3.Transform(positions[i], toWorld);
+            var n = Vector3.TransformNormal(normals[i], toWorldNormal);
+            var length = n.Length();
+            n = length > 1e-12f ? n / length : Vector3.UnitY;
+            position[0] = p.X;
+            position[1] = p.Y;
+            position[2] = p.Z;
+            normal[0] = n.X;
+            normal[1] = n.Y;
+            normal[2] = n.Z;
+            position += 3;
+            normal += 3;
+            *color++ = colors == null ? plain : Pack(colors[i] * tint);
+        }
+        // A mirroring transform turns clockwise corners anticlockwise; swapping two keeps the fronts outside.
+        var mirrored = toWorld.GetDeterminant() < 0f;
+        var source = mesh.Indices;
+        var index = gpu.Indices + indexCount;
+        for (var t = 0; t < source.Length; t += 3)
+        {
+            index[0] = (ushort)(first + source[t]);
+            index[1] = (ushort)(first + source[mirrored ? t + 2 : t + 1]);
+            index[2] = (ushort)(first + source[mirrored ? t + 1 : t + 2]);
+            index += 3;
+        }
+        vertexCount += positions.Length;
+        indexCount += source.Length;
+    }
+
+    /// <summary>Sends what was added since the last draw and draws it in world space; then starts empty.</summary>
+    public void Draw(RlMaterial material)
+    {
+        if (indexCount == 0)
+        {
+            return;
+        }
+        Raylib.UpdateMeshBuffer(gpu, PositionBuffer, gpu.Vertices, vertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, NormalBuffer, gpu.Normals, vertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, ColorBuffer, gpu.Colors, vertexCount * 4, 0);
+        Raylib.UpdateMeshBuffer(gpu, IndexBuffer, gpu.Indices, indexCount * sizeof(ushort), 0);
+        var used = gpu;
+        used.VertexCount = vertexCount;
+        used.TriangleCount = indexCount / 3;
+        Raylib.DrawMesh(used, material, Matrix4x4.Identity);
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    public void Dispose() => Raylib.UnloadMesh(gpu);
+
+    // Little-endian RGBA bytes, as raylib's colour buffer holds them.
+    private static uint Pack(EngineColor c) =>
+        ToByte(c.R) | ((uint)ToByte(c.G) << 8) | ((uint)ToByte(c.B) << 16) | ((uint)ToByte(c.A) << 24);
+
+    private static uint ToByte(float v) => (uint)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}
