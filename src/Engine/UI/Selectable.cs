@@ -59,10 +59,17 @@ public abstract class Selectable : UiElement
 
     internal void ApplyLook()
     {
+        var tint = Colors.For(State);
         if (targetGraphic != null)
         {
-            targetGraphic.Tint = Colors.For(State);
+            targetGraphic.Tint = tint;
         }
+        TintParts(tint);
+    }
+
+    /// <summary>Gives the state's tint to the other graphics that make up the control's look (a toggle's checkmark).</summary>
+    private protected virtual void TintParts(Color tint)
+    {
     }
 
     protected override void OnDisable()
@@ -71,5 +78,6 @@ public abstract class Selectable : UiElement
         {
             targetGraphic.Tint = Color.White;
         }
+        TintParts(Color.White);
     }
 }

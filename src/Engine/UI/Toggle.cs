@@ -1,6 +1,11 @@
+using Delvehold.Engine.Mathematics;
+
 namespace Delvehold.Engine.UI;
 
-/// <summary>An on/off switch: a click flips it. Its look is <see cref="Checkmark"/>, enabled while it is on.</summary>
+/// <summary>
+/// An on/off switch: a click flips it. Its look is <see cref="Checkmark"/>, enabled while it is on and
+/// tinted for hover and press like the target graphic, since it may cover that graphic entirely.
+/// </summary>
 public sealed class Toggle : Selectable
 {
     private bool isOn;
@@ -28,6 +33,10 @@ public sealed class Toggle : Selectable
         get => checkmark;
         set
         {
+            if (checkmark != null)
+            {
+                checkmark.Tint = Color.White;
+            }
             checkmark = value;
             ShowState();
         }
@@ -41,6 +50,14 @@ public sealed class Toggle : Selectable
     }
 
     protected override void OnPointerClick() => IsOn = !IsOn;
+
+    private protected override void TintParts(Color tint)
+    {
+        if (checkmark != null)
+        {
+            checkmark.Tint = tint;
+        }
+    }
 
     private void ShowState()
     {

@@ -212,6 +212,7 @@ public sealed class GamePanelController : InterfacePanel
         if (portalButtonImage != null)
         {
             portalButtonImage.Color = toDungeon ? battleColor : baseColor;
+            portalButton.Colors = ButtonLook.For(portalButtonImage.Color);
         }
         if (portalButtonText != null)
         {

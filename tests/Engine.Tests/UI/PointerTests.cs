@@ -191,6 +191,27 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_toggles_checkmark_takes_the_hover_and_press_tints_too_since_it_covers_the_track()
+    {
+        var track = UiFixture.AddImage(canvas.GameObject, "track", 500f, 500f, 200f, 100f);
+        var toggle = track.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = track;
+        var mark = UiFixture.AddImage(track.GameObject, "mark", 0f, 0f, 200f, 100f);
+        mark.RaycastTarget = false;
+        toggle.Checkmark = mark;
+        toggle.IsOn = true;
+        toggle.Colors = new ColorBlock(Mathematics.Color.White, Mathematics.Color.Yellow, Mathematics.Color.Red, Mathematics.Color.Gray);
+
+        fixture.Pointer(new Vector2(600f, 550f), down: false);
+        Assert.Equal(Mathematics.Color.Yellow, mark.DrawColor);
+        fixture.Press(600f, 550f);
+        Assert.Equal(Mathematics.Color.Red, mark.DrawColor);
+
+        toggle.Enabled = false;
+        Assert.Equal(Mathematics.Color.White, mark.DrawColor);
+    }
+
+    [Fact]
     public void ClippedAwayPartOfAWidgetNeitherDrawsNorBlocks()
     {
         var viewport = UiFixture.AddRect(canvas.GameObject, "viewport", 500f, 500f, 200f, 200f);

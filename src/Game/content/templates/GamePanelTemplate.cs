@@ -171,14 +171,6 @@ public static class GamePanelTemplate
     {
         var y = 150f + row * 120f;
         UiBuilder.Label(box, caption + "Label", UiBuilder.TopLeft, new Vector2(360f, 90f), new Vector2(70f, y), caption, 48f, Palette.TextLight, HorizontalAlignment.Left);
-        var track = UiBuilder.Image(box, caption + "Switch", UiBuilder.TopRight, new Vector2(180f, 90f), new Vector2(-70f, y), Color.White);
-        track.Sprite = Icons.SwitchOff;
-        var toggle = track.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        var on = UiBuilder.Panel(track.GameObject, "On", 0f, Color.White);
-        on.Sprite = Icons.SwitchOn;
-        on.RaycastTarget = false;
-        toggle.Checkmark = on;
-        return toggle;
+        return UiBuilder.Switch(box, caption + "Switch", UiBuilder.TopRight, new Vector2(180f, 90f), new Vector2(-70f, y));
     }
 }

@@ -72,14 +72,7 @@ public static class PauseOverlayTemplate
             HorizontalAlignment.Left);
         var at = new Vector2(-90f, y);
         Highlighted(overlay.settingsHighlights, view, caption, UiBuilder.TopRight, SwitchSize, at);
-        var track = UiBuilder.Image(view, caption + "Switch", UiBuilder.TopRight, SwitchSize, at, Color.White);
-        track.Sprite = Icons.SwitchOff;
-        var toggle = track.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        var on = UiBuilder.Panel(track.GameObject, "On", 0f, Color.White);
-        on.Sprite = Icons.SwitchOn;
-        on.RaycastTarget = false;
-        toggle.Checkmark = on;
+        var toggle = UiBuilder.Switch(view, caption + "Switch", UiBuilder.TopRight, SwitchSize, at);
         overlay.settingsFocus!.Items.Add(toggle);
         return toggle;
     }

@@ -23,9 +23,6 @@ public static class ShopPanelTemplate
     private static readonly Color PriceOff = Color.FromHex("#4A5466");
     private static readonly Color Gold = Color.FromHex("#FFCF4A");
 
-    /// <summary>Buttons that cannot be pressed turn a flat grey instead of fading out.</summary>
-    private static readonly ColorBlock ShopButtonColors = new(Color.White, new Color(1.08f, 1.08f, 1.08f), new Color(0.82f, 0.82f, 0.82f), new Color(0.85f, 0.85f, 0.85f));
-
     private static readonly (TechnologyType Type, string Caption)[] Technologies =
     {
         (TechnologyType.HealthAmount, "hit points"),
@@ -141,7 +138,6 @@ public static class ShopPanelTemplate
         Wallet(header, content, ResourceType.Coin, new Vector2(-370f, 0f));
 
         var close = UiBuilder.Button(header, "Close", UiBuilder.Right, new Vector2(96f, 96f), new Vector2(-30f, 0f), "×", Palette.Danger, 76f);
-        close.Colors = ShopButtonColors;
         panel.closeButton = close;
         UiBuilder.Image(frame, "Rule", UiBuilder.TopLeft, new Vector2(size.X - 72f, 3f), new Vector2(36f, HeaderHeight), Palette.PanelLight.WithAlpha(0.6f)).RaycastTarget = false;
         return frame;
@@ -256,7 +252,7 @@ public static class ShopPanelTemplate
         var obj = image.GameObject;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.Colors = ShopButtonColors;
+        button.Colors = ButtonLook.For(BuyColor);
         var price = obj.AddComponent<TechResourceViewer>();
         price.playerStorage = content.PlayerStorage;
         price.resourcesStorageSo = content.ResourcesStorage;

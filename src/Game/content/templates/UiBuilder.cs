@@ -1,6 +1,7 @@
 using System.Numerics;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
+using CodeBase.UserInterface;
 using Delvehold.Engine.UI;
 
 namespace CodeBase.Content.Templates;
@@ -83,6 +84,7 @@ public static class UiBuilder
         var image = Image(parent, name, anchor, size, offset, color, cornerRadius: MathF.Min(size.X, size.Y) * 0.25f);
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.Colors = ButtonLook.For(color);
         var label = Fill(image.GameObject, "Label").GameObject.AddComponent<Text>();
         label.Value = caption;
         label.FontSize = fontSize;
@@ -99,6 +101,21 @@ public static class UiBuilder
         group.RingColor = Palette.TextLight;
         group.RingMargin = FocusRingMargin;
         return group;
+    }
+
+    /// <summary>An on/off switch: the off track with the on picture over it while on, both rounded like the pill they show.</summary>
+    public static Toggle Switch(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var track = Image(parent, name, anchor, size, offset, Color.White, cornerRadius: size.Y * 0.5f);
+        track.Sprite = Icons.SwitchOff;
+        var toggle = track.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = track;
+        toggle.Colors = ButtonLook.For(Color.White);
+        var on = Panel(track.GameObject, "On", 0f, Color.White, cornerRadius: size.Y * 0.5f);
+        on.Sprite = Icons.SwitchOn;
+        on.RaycastTarget = false;
+        toggle.Checkmark = on;
+        return toggle;
     }
 
     /// <summary>A display bar (not draggable): a rounded background with a fill image that the slider drives.</summary>
