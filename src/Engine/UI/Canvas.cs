@@ -33,6 +33,18 @@ public sealed class Canvas : Component
 
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Screen space: when true the factor is the smaller of the width and height factors instead, so the
+    /// whole reference rect fits in any window shape (a 4:3 window gets room to spare below, not cut sides).
+    /// </summary>
+    public bool FitReference { get; set; }
+
+    /// <summary>World space: the fewest window pixels per canvas unit it is drawn at, however far or small the window (0 for no floor), so its text stays readable.</summary>
+    public float MinimumScale { get; set; }
+
+    /// <summary>World space: while any of it is on screen, the canvas is slid in from the window's edges so none of it is cut off.</summary>
+    public bool KeepInsideScreen { get; set; }
+
     /// <summary>When false, presses pass through this canvas as if it were not there (it still draws).</summary>
     public bool ReceivesPointer { get; set; } = true;
 
@@ -55,6 +67,10 @@ public sealed class Canvas : Component
     {
         var refW = MathF.Max(1f, ReferenceResolution.X);
         var refH = MathF.Max(1f, ReferenceResolution.Y);
+        if (FitReference)
+        {
+            return MathF.Min(MathF.Max(1f, width) / refW, MathF.Max(1f, height) / refH);
+        }
         var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         var logWidth = MathF.Log2(MathF.Max(1f, width) / refW);
         var logHeight = MathF.Log2(MathF.Max(1f, height) / refH);

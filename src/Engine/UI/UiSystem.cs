@@ -161,7 +161,7 @@ public sealed class UiSystem : EngineSystem
                 {
                     continue;
                 }
-                var scale = projection.PixelsPerWorldUnit * canvas.Transform.LossyScale.X;
+                var scale = MathF.Max(projection.PixelsPerWorldUnit * canvas.Transform.LossyScale.X, canvas.MinimumScale);
                 canvas.ScaleFactor = scale;
                 canvas.Depth = projection.PixelsPerWorldUnit;
                 var root = canvas.GetComponent<UiRect>();
@@ -169,7 +169,7 @@ public sealed class UiSystem : EngineSystem
                 var pivot = root?.Pivot ?? new Vector2(0.5f, 0.5f);
                 context.Local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
                 context.Scale = new Vector2(scale, scale);
-                context.Offset = projection.Point;
+                context.Offset = canvas.KeepInsideScreen ? KeepInside(projection.Point, context.Local, scale, width, height) : projection.Point;
                 InsertByDepth(worldOrder, canvas);
             }
             canvas.IsVisible = true;
@@ -186,6 +186,30 @@ public sealed class UiSystem : EngineSystem
             {
                 lastJoysticks[i].Release();
             }
+        }
+    }
+
+    /// <summary>The offset that slides a world canvas's rect inside the window, when some of it is in the window.</summary>
+    private static Vector2 KeepInside(Vector2 anchor, Rect local, float scale, float width, float height)
+    {
+        var left = anchor.X + local.X * scale;
+        var top = anchor.Y + local.Y * scale;
+        if (left + local.Width * scale <= 0f || top + local.Height * scale <= 0f || left >= width || top >= height)
+        {
+            return anchor;
+        }
+        return new Vector2(Slide(anchor.X, local.X * scale, local.Width * scale, width), Slide(anchor.Y, local.Y * scale, local.Height * scale, height));
+
+        // A rect wider than the window keeps its start edge in.
+        static float Slide(float at, float start, float size, float limit)
+        {
+            var low = at + start;
+            if (low + size > limit)
+            {
+                at -= low + size - limit;
+                low = at + start;
+            }
+            return low < 0f ? at - low : at;
         }
     }
 

@@ -33,6 +33,21 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1024, 768, 0.5333f)] // narrower than the reference: the width decides
+    [InlineData(1280, 800, 0.6667f)]
+    [InlineData(2560, 1080, 1f)] // wider: the height decides
+    public void A_fitting_canvas_keeps_the_whole_reference_rect_in_any_window_shape(int width, int height, float expected)
+    {
+        var fixture = new UiFixture(width, height);
+        var canvas = fixture.CreateCanvas();
+        canvas.FitReference = true;
+        fixture.Ui.Layout();
+        Assert.Equal(expected, canvas.ScaleFactor, 3);
+        Assert.True(1920f * canvas.ScaleFactor <= width + 0.01f && 1080f * canvas.ScaleFactor <= height + 0.01f);
+    }
+
+    [Theory]
     [InlineData(1920, 1080, 1700f, 960f, 200f, 100f)]
     [InlineData(1280, 720, 1133.33f, 640f, 133.33f, 66.67f)]
     [InlineData(3840, 1080, 3528.87f, 910.29f, 282.84f, 141.42f)]
@@ -137,6 +152,47 @@ public class LayoutTests
 
         bar.Transform.Position = new Vector3(1f, 2f, -5f);
         Assert.Equal(0, fixture.Draw().Count);
+    }
+
+    /// <summary>A 200 × 40 world canvas (pivot in its middle) whose anchor projects to a chosen window point, at 1 pixel per canvas unit.</summary>
+    private static (UiFixture Fixture, Canvas Canvas, Image Image) Sign(Vector2 at)
+    {
+        var fixture = new UiFixture(1024, 768);
+        fixture.Ui.WorldToScreen = _ => new ScreenProjection(at, true, 100f);
+        var sign = fixture.Test.Create("sign");
+        sign.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = sign.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        sign.AddComponent<UiRect>().SizeDelta = new Vector2(200f, 40f);
+        var image = sign.CreateChild("back").AddComponent<Image>();
+        return (fixture, canvas, image);
+    }
+
+    [Theory]
+    [InlineData(30f, 300f, 0f, 280f)] // cut at the left edge: slid right
+    [InlineData(1000f, 10f, 824f, 0f)] // cut at the right and the top
+    [InlineData(500f, 300f, 400f, 280f)] // whole already: left alone
+    [InlineData(-50f, 300f, 0f, 280f)] // anchor off screen, half the sign on it: slid in whole
+    [InlineData(-120f, 300f, -220f, 280f)] // wholly off screen: left where it is
+    public void A_sign_kept_inside_the_screen_slides_in_from_the_edges_while_some_of_it_is_on_screen(float x, float y, float left, float top)
+    {
+        var (fixture, canvas, image) = Sign(new Vector2(x, y));
+        canvas.KeepInsideScreen = true;
+        fixture.Draw();
+        AssertRect(new Rect(left, top, 200f, 40f), image.ScreenRect);
+    }
+
+    [Fact]
+    public void A_world_canvas_with_a_minimum_scale_never_draws_smaller_than_it()
+    {
+        var (fixture, canvas, image) = Sign(new Vector2(500f, 300f));
+        canvas.MinimumScale = 1.5f;
+        fixture.Draw();
+        AssertRect(new Rect(350f, 270f, 300f, 60f), image.ScreenRect);
+
+        canvas.MinimumScale = 0.5f;
+        fixture.Draw();
+        AssertRect(new Rect(400f, 280f, 200f, 40f), image.ScreenRect);
     }
 
     [Fact]

@@ -72,7 +72,8 @@ public static class GamePanelTemplate
 
     private static void Progress(GameObject container, GamePanelController panel)
     {
-        var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, 90f), new Vector2(0f, 24f)).GameObject;
+        // Below the counters' row, which reaches past the middle when all three show.
+        var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, 90f), new Vector2(0f, 124f)).GameObject;
         holder.SetActive(false);
         var progress = holder.AddComponent<LevelProgress>();
         UiBuilder.Label(holder, "Title", UiBuilder.Top, new Vector2(640f, 40f), Vector2.Zero, "Dungeon cleared", 30f, Palette.TextLight).Effect = TextEffect.Shadow;

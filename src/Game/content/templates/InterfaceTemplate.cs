@@ -16,7 +16,8 @@ public static class InterfaceTemplate
     private static void Build(GameObject root, GameContent content, PlayerStorage playerStorage, float loadingTime, string versionPrefix)
     {
         root.AddComponent<UIController>();
-        UiBuilder.ScreenCanvas(root, sortOrder: 10);
+        // The panels are laid out for 1920 × 1080; in a squarer or wider window they shrink to fit whole.
+        UiBuilder.ScreenCanvas(root, sortOrder: 10).FitReference = true;
 
         GamePanelTemplate.Build(root, content);
         BuildPromoPanel(root, playerStorage, loadingTime, versionPrefix);
@@ -54,7 +55,7 @@ public static class InterfaceTemplate
         title.Effect = TextEffect.Shadow;
         UiBuilder.Label(container, "Tagline", UiBuilder.Center, new Vector2(1400f, 80f), new Vector2(0f, -40f),
             "Raid the deep. Build the hold.", 48f, Palette.TextLight);
-        panel.loadingSlider = UiBuilder.Bar(container, "LoadingBar", UiBuilder.Center, new Vector2(900f, 46f), new Vector2(0f, 170f), Palette.PanelMid, Palette.Accent);
+        panel.loadingSlider = UiBuilder.Bar(container, "LoadingBar", UiBuilder.Center, new Vector2(900f, 46f), new Vector2(0f, 170f), Palette.PanelDark, Palette.Accent);
         UiBuilder.Label(container, "Loading", UiBuilder.Center, new Vector2(900f, 60f), new Vector2(0f, 240f), "Loading…", 36f, Palette.TextMuted);
         panel.buildVersionText = UiBuilder.Label(container, "Version", UiBuilder.BottomRight, new Vector2(500f, 60f), new Vector2(-30f, -20f), "", 30f,
             Palette.TextMuted, HorizontalAlignment.Right);

@@ -99,6 +99,7 @@ public static class PortalTemplate
         holder.Transform.LocalScale = new Vector3(StatusBarTemplate.CanvasUnit * 1.4f);
         var canvas = holder.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.KeepInsideScreen = true;
         holder.AddComponent<UiRect>().SizeDelta = new Vector2(420f, 70f);
         UiBuilder.Image(holder, "Plate", UiBuilder.Center, new Vector2(400f, 64f), Vector2.Zero, Palette.PanelDark, cornerRadius: 32f).RaycastTarget = false;
         var text = UiBuilder.Label(holder, "Text", UiBuilder.Center, new Vector2(400f, 64f), Vector2.Zero, "", 40f, Palette.Accent);

@@ -112,6 +112,7 @@ public static class RoomTemplate
         canvasObject.Transform.LocalScale = new Vector3(ZoneTemplate.CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = new Vector2(360f, 80f);
         var back = UiBuilder.Panel(canvasObject, "Back", 0f, Color.Lerp(accent, Palette.PanelDark, 0.55f), cornerRadius: 24f);
         back.RaycastTarget = false;
@@ -159,6 +160,7 @@ public static class RoomTemplate
         canvasObject.Transform.LocalScale = new Vector3(ZoneTemplate.CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = new Vector2(380f, 96f);
         var back = UiBuilder.Panel(canvasObject, "Back", 0f, Palette.PanelDark, cornerRadius: 26f);
         back.RaycastTarget = false;

@@ -14,7 +14,10 @@ namespace CodeBase.Content.Templates;
 public static class StatusBarTemplate
 {
     public const float CanvasUnit = 0.01f;
-    public static readonly Vector2 Size = new(150f, 22f);
+    public static readonly Vector2 Size = new(150f, 24f);
+
+    /// <summary>Window pixels per canvas unit the bar never goes under: its numbers stay readable in a small window.</summary>
+    public const float MinimumScale = 0.62f;
 
     public static StatusBarController Build(GameObject unit, Vector3 localPosition, Color fullColor, bool showLevel = true)
     {
@@ -32,6 +35,7 @@ public static class StatusBarTemplate
         canvasObject.Transform.LocalScale = new Vector3(CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.MinimumScale = MinimumScale;
         var canvasRect = canvasObject.AddComponent<UiRect>();
         canvasRect.SizeDelta = Size + new Vector2(0f, 30f);
 
@@ -40,7 +44,7 @@ public static class StatusBarTemplate
         var slider = UiBuilder.Bar(container, "Bar", UiBuilder.Bottom, Size, Vector2.Zero, Palette.PanelDark, fullColor);
         bar.barSlider = slider;
         bar.barImage = slider.FillImage;
-        var hp = UiBuilder.Label(container, "Hp", UiBuilder.Bottom, new Vector2(Size.X, 22f), new Vector2(0f, -1f), "", 18f, Palette.TextLight);
+        var hp = UiBuilder.Label(container, "Hp", UiBuilder.Bottom, new Vector2(Size.X, Size.Y), new Vector2(0f, -1f), "", 21f, Palette.TextLight);
         hp.Effect = TextEffect.Outline;
         bar.hpText = hp;
         // The unit's level in a round badge beside the bar; the level icon is a separate marker the bar keeps hidden.

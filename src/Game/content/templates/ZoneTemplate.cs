@@ -169,6 +169,7 @@ public static class ZoneTemplate
         canvasObject.Transform.LocalScale = new Vector3(CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = size;
         return canvasObject;
     }
