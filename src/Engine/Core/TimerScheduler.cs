@@ -33,9 +33,11 @@ public sealed class TimerScheduler
         timers.Add(timer);
     }
 
+    // Both cancels walk backwards: killing a timer outside a tick takes it out of the list, and walking
+    // forwards would then skip the one that moved into its place.
     internal void Cancel(Component owner, string name)
     {
-        for (var i = 0; i < timers.Count; i++)
+        for (var i = timers.Count - 1; i >= 0; i--)
         {
             var timer = timers[i];
             if (timer.Live && timer.Owner == owner && timer.Name == name)
@@ -47,7 +49,7 @@ public sealed class TimerScheduler
 
     internal void CancelAll(Component owner)
     {
-        for (var i = 0; i < timers.Count; i++)
+        for (var i = timers.Count - 1; i >= 0; i--)
         {
             if (timers[i].Live && timers[i].Owner == owner)
             {
@@ -55,6 +57,9 @@ public sealed class TimerScheduler
             }
         }
     }
+
+    /// <summary>Timers held, live or waiting to be cleared: what a destroyed owner must not leave behind.</summary>
+    internal int Count => timers.Count;
 
     internal bool IsRunning(Component owner, string name)
     {
@@ -77,7 +82,12 @@ public sealed class TimerScheduler
         for (var i = 0; i < count; i++)
         {
             var timer = timers[i];
-            if (!timer.Live || timer.Owner!.IsDestroyed || !timer.Owner.GameObject.ActiveInHierarchy || timer.Owner.GameObject.IsDestroyed)
+            if (timer.Live && (timer.Owner!.IsDestroyed || timer.Owner.GameObject.IsDestroyed))
+            {
+                // Its owner is gone (the destroy that cancels it may still be on its way): it can never fire again.
+                timer.Live = false;
+            }
+            if (!timer.Live || !timer.Owner!.GameObject.ActiveInHierarchy)
             {
                 continue;
             }

@@ -71,4 +71,34 @@ public class TimerTests
         test.StepSeconds(1f);
         Assert.Equal(after, count);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryTimerOfADestroyedOwnerIsLetGoSoNothingKeepsItAlive(bool wholeScene)
+    {
+        var scene = test.World.CreateScene("Unloaded");
+        var host = scene.CreateObject("h").AddComponent<Host>();
+        var other = test.Create("other").AddComponent<Host>();
+        var fired = 0;
+        host.InvokeRepeating("first", () => fired++, 0f, 0.1f);
+        host.InvokeRepeating("second", () => fired++, 0f, 0.1f);
+        host.Invoke("third", () => fired++, 5f);
+        other.InvokeRepeating("kept", () => { }, 0f, 0.1f);
+        test.StepSeconds(0.5f);
+
+        if (wholeScene)
+        {
+            test.World.GetSystem<Delvehold.Engine.Scenes.SceneManager>().UnloadSceneAsync(scene);
+        }
+        else
+        {
+            test.World.Destroy(host.GameObject);
+        }
+        var firedThen = fired;
+        test.StepSeconds(1f);
+
+        Assert.Equal(firedThen, fired);
+        Assert.Equal(1, test.World.Timers.Count);
+        Assert.True(other.IsInvoking("kept"));
+    }
 }
