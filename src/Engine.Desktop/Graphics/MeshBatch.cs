@@ -21,6 +21,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     // raylib's buffer slots of a mesh.
     private const int PositionBuffer = 0;
+    private const int TexCoordBuffer = 1;
     private const int NormalBuffer = 2;
     private const int ColorBuffer = 3;
     private const int IndexBuffer = 6;
@@ -28,6 +29,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private Mesh gpu;
     private int vertexCount;
     private int indexCount;
+    private bool textured;
 
     public MeshBatch()
     {
@@ -92,6 +94,32 @@ internal sealed unsafe class MeshBatch : IDisposable
         indexCount += source.Length;
     }
 
+    /// <summary>
+    /// Adds a flat quad of one colour: corners <paramref name="a"/> to <paramref name="d"/> in order, with
+    /// texture coordinates from <paramref name="uvA"/> at <paramref name="a"/> to <paramref name="uvC"/>
+    /// at <paramref name="c"/>; <paramref name="flip"/> reverses the corners' turn.
+    /// </summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvA, Vector2 uvC, uint color, bool flip)
+    {
+        var first = vertexCount;
+        Corner(first, a, new Vector2(uvA.X, uvA.Y), color);
+        Corner(first + 1, b, new Vector2(uvC.X, uvA.Y), color);
+        Corner(first + 2, c, uvC, color);
+        Corner(first + 3, d, new Vector2(uvA.X, uvC.Y), color);
+        var index = gpu.Indices + indexCount;
+        index[0] = (ushort)first;
+        index[1] = (ushort)(first + (flip ? 2 : 1));
+        index[2] = (ushort)(first + (flip ? 1 : 2));
+        index[3] = (ushort)first;
+        index[4] = (ushort)(first + (flip ? 3 : 2));
+        index[5] = (ushort)(first + (flip ? 2 : 3));
+        vertexCount += 4;
+        indexCount += 6;
+        textured = true;
+    }
+
+    public bool HasRoomForQuad => vertexCount + 4 <= VertexCapacity && indexCount + 6 <= IndexCapacity;
+
     /// <summary>Sends what was added since the last draw and draws it in world space; then starts empty.</summary>
     public void Draw(RlMaterial material)
     {
@@ -103,15 +131,38 @@ internal sealed unsafe class MeshBatch : IDisposable
         Raylib.UpdateMeshBuffer(gpu, NormalBuffer, gpu.Normals, vertexCount * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(gpu, ColorBuffer, gpu.Colors, vertexCount * 4, 0);
         Raylib.UpdateMeshBuffer(gpu, IndexBuffer, gpu.Indices, indexCount * sizeof(ushort), 0);
+        if (textured)
+        {
+            Raylib.UpdateMeshBuffer(gpu, TexCoordBuffer, gpu.TexCoords, vertexCount * 2 * sizeof(float), 0);
+        }
         var used = gpu;
         used.VertexCount = vertexCount;
         used.TriangleCount = indexCount / 3;
         Raylib.DrawMesh(used, material, Matrix4x4.Identity);
         vertexCount = 0;
         indexCount = 0;
+        textured = false;
     }
 
     public void Dispose() => Raylib.UnloadMesh(gpu);
+
+    private void Corner(int vertex, Vector3 p, Vector2 uv, uint color)
+    {
+        var position = gpu.Vertices + vertex * 3;
+        position[0] = p.X;
+        position[1] = p.Y;
+        position[2] = p.Z;
+        var normal = gpu.Normals + vertex * 3;
+        normal[0] = 0f;
+        normal[1] = 1f;
+        normal[2] = 0f;
+        gpu.TexCoords[vertex * 2] = uv.X;
+        gpu.TexCoords[vertex * 2 + 1] = uv.Y;
+        ((uint*)gpu.Colors)[vertex] = color;
+    }
+
+    /// <summary>White with the given opacity, in the vertex colour layout.</summary>
+    public static uint White(byte alpha) => 0x00FFFFFFu | ((uint)alpha << 24);
 
     // Little-endian RGBA bytes, as raylib's colour buffer holds them.
     private static uint Pack(EngineColor c) =>

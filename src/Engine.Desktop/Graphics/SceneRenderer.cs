@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D white;
     private readonly ParticleDrawer particles;
     private readonly List<MeshBatch> batches = new();
+    private readonly RevealMaskTiles revealTiles = new();
     private MeshBatch? openBatch;
     private SurfaceFeatures openBatchFeatures;
     private int batchesUsed;
@@ -67,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         frameStamp++;
+        batchesUsed = 0;
         BeginCamera(camera);
         light = FrameLightOf(settings, camera);
         Collect(settings, camera);
@@ -82,7 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            DrawQueue(transparent, transparentCount);
+            DrawTransparent();
             Rlgl.EnableDepthMask();
         }
         particles.Draw(world, camera);
@@ -145,7 +147,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawOpaque()
     {
-        batchesUsed = 0;
         for (var i = 0; i < opaqueCount; i++)
         {
             var renderer = opaque[i].Renderer;
@@ -167,18 +168,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (openBatch == null)
             {
-                // A batch is drawn from its buffers when the frame is rasterised, so each run gets fresh ones.
-                if (batchesUsed == batches.Count)
-                {
-                    batches.Add(new MeshBatch());
-                }
-                openBatch = batches[batchesUsed++];
+                openBatch = NextBatch();
                 openBatchFeatures = features;
             }
             openBatch.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color);
             DrawnCount++;
         }
         FlushBatch();
+    }
+
+    /// <summary>A batch is drawn from its buffers when the frame is rasterised, so each use in a frame gets fresh ones.</summary>
+    private MeshBatch NextBatch()
+    {
+        if (batchesUsed == batches.Count)
+        {
+            batches.Add(new MeshBatch());
+        }
+        return batches[batchesUsed++];
+    }
+
+    /// <summary>Draws a reveal-mask surface tile by tile; false when it has to be drawn whole.</summary>
+    private bool DrawRevealTiles(MeshRenderer renderer)
+    {
+        var uniform = NextBatch();
+        var mixed = NextBatch();
+        if (!revealTiles.Fill(renderer, uniform, mixed))
+        {
+            return false;
+        }
+        var source = renderer.Material!;
+        var e = source.Emission;
+        var emission = new Vector3(e.R, e.G, e.B);
+        var plain = Shader(SurfaceFeatures.None);
+        plain.SetFrameUniforms(frameStamp, light);
+        plain.SetSurface(emission, new Vector4(1f, 1f, 0f, 0f));
+        material.Shader = plain.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(source.Color);
+        uniform.Draw(material);
+        // Uploaded even when no tile samples it, so the texture stays current and in use.
+        var texture = resources.GetTexture(source.MainTexture!);
+        if (!mixed.IsEmpty)
+        {
+            var masked = Shader(SurfaceFeatures.Textured | SurfaceFeatures.RevealMask);
+            masked.SetFrameUniforms(frameStamp, light);
+            masked.SetSurface(emission, new Vector4(1f, 1f, 0f, 0f));
+            material.Shader = masked.Shader;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            mixed.Draw(material);
+        }
+        DrawnCount++;
+        return true;
     }
 
     private static bool Batchable(EngineMaterial source, SurfaceFeatures features, Delvehold.Engine.Rendering.Mesh mesh) =>
@@ -211,12 +251,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         openBatch = null;
     }
 
-    private void DrawQueue(QueuedDraw[] queue, int count)
+    private void DrawTransparent()
     {
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < transparentCount; i++)
         {
-            DrawRenderer(queue[i].Renderer);
-            queue[i] = default;
+            var renderer = transparent[i].Renderer;
+            transparent[i] = default;
+            if (renderer.Material!.RevealMask && DrawRevealTiles(renderer))
+            {
+                continue;
+            }
+            DrawRenderer(renderer);
         }
     }
 

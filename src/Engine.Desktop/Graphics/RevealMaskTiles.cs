@@ -1,0 +1,284 @@
+using System.Numerics;
+using Delvehold.Engine.Rendering;
+using EngineMesh = Delvehold.Engine.Rendering.Mesh;
+using EngineTexture = Delvehold.Engine.Rendering.Texture;
+
+namespace Delvehold.Engine.Desktop.Graphics;
+
+/// <summary>
+/// Cuts a flat reveal-mask surface (the fog over a dungeon) into tiles of its mask: tiles the mask clears
+/// completely are left out, tiles of one mask value everywhere become plain quads of that opacity, and
+/// only the tiles where the mask changes are drawn with the texture. Sampling a big mask texture over the
+/// whole screen is the dearest thing a software rasteriser does in a frame, and the picture is the same.
+/// </summary>
+/// <remarks>
+/// A tile's verdict looks one texel past each edge, because bilinear sampling near the edge reads the
+/// neighbours too. Values are compared as the bytes they are uploaded as.
+/// </remarks>
+internal sealed class RevealMaskTiles
+{
+    public const int TileTexels = 16;
+
+    private const byte Clear = 255;
+
+    private EngineMesh? mappedMesh;
+    private int mappedVersion = -1;
+    private bool mapped;
+    private Vector3 origin;
+    private Vector3 alongU;
+    private Vector3 alongV;
+    private bool flip;
+
+    private EngineTexture? classified;
+    private int classifiedVersion = -1;
+    private int columns;
+    private int rows;
+    private float[] rowLow = Array.Empty<float>();
+    private float[] rowHigh = Array.Empty<float>();
+    private byte[] tileLow = Array.Empty<byte>();
+    private byte[] tileHigh = Array.Empty<byte>();
+
+    /// <summary>
+    /// Fills <paramref name="uniform"/> with the tiles of one mask value (white, at the opacity the mask
+    /// leaves) and <paramref name="mixed"/> with the rest; false, with nothing added, when the surface is
+    /// not a flat mesh mapped once over its whole texture, in which case it is drawn as it is.
+    /// </summary>
+    public bool Fill(MeshRenderer renderer, MeshBatch uniform, MeshBatch mixed)
+    {
+        var material = renderer.Material!;
+        var texture = material.MainTexture;
+        if (texture == null || material.Lit || texture.Repeat || material.TextureScale != Vector2.One || material.TextureOffset != Vector2.Zero)
+        {
+            return false;
+        }
+        if (!Map(renderer.Mesh!))
+        {
+            return false;
+        }
+        Classify(texture);
+        if (QuadCount() * 4 > MeshBatch.VertexCapacity)
+        {
+            return false;
+        }
+        var toWorld = renderer.Transform.LocalToWorldMatrix;
+        var o = Vector3.Transform(origin, toWorld);
+        var du = Vector3.TransformNormal(alongU, toWorld);
+        var dv = Vector3.TransformNormal(alongV, toWorld);
+        for (var ty = 0; ty < rows; ty++)
+        {
+            var v0 = (float)(ty * TileTexels) / texture.Height;
+            var v1 = (float)Math.Min((ty + 1) * TileTexels, texture.Height) / texture.Height;
+            var tx = 0;
+            while (tx < columns)
+            {
+                var tile = ty * columns + tx;
+                var low = tileLow[tile];
+                var isUniform = low == tileHigh[tile];
+                // Neighbours of the same kind merge into one quad.
+                var end = tx + 1;
+                while (end < columns && SameKind(ty * columns + end, isUniform, low))
+                {
+                    end++;
+                }
+                if (!isUniform || low != Clear)
+                {
+                    var u0 = (float)(tx * TileTexels) / texture.Width;
+                    var u1 = (float)Math.Min(end * TileTexels, texture.Width) / texture.Width;
+                    var a = o + u0 * du + v0 * dv;
+                    var b = o + u1 * du + v0 * dv;
+                    var c = o + u1 * du + v1 * dv;
+                    var d = o + u0 * du + v1 * dv;
+                    var batch = isUniform ? uniform : mixed;
+                    // The mask shows the surface where it is dark: a uniform value v leaves 1 - v of it.
+                    var color = MeshBatch.White(isUniform ? (byte)(Clear - low) : (byte)255);
+                    batch.AddQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u1, v1), color, flip);
+                }
+                tx = end;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The quads <see cref="Fill"/> makes: runs of alike tiles along each row that are not clear.</summary>
+    private int QuadCount()
+    {
+        var count = 0;
+        for (var ty = 0; ty < rows; ty++)
+        {
+            var tx = 0;
+            while (tx < columns)
+            {
+                var tile = ty * columns + tx;
+                var low = tileLow[tile];
+                var isUniform = low == tileHigh[tile];
+                var end = tx + 1;
+                while (end < columns && SameKind(ty * columns + end, isUniform, low))
+                {
+                    end++;
+                }
+                if (!isUniform || low != Clear)
+                {
+                    count++;
+                }
+                tx = end;
+            }
+        }
+        return count;
+    }
+
+    private bool SameKind(int tile, bool uniform, byte value) =>
+        uniform ? tileLow[tile] == value && tileHigh[tile] == value : tileLow[tile] != tileHigh[tile];
+
+    /// <summary>Finds the affine map from texture coordinates to the mesh's points, if the mesh is flat and covers the texture once.</summary>
+    private bool Map(EngineMesh mesh)
+    {
+        if (mesh == mappedMesh && mesh.Version == mappedVersion)
+        {
+            return mapped;
+        }
+        mappedMesh = mesh;
+        mappedVersion = mesh.Version;
+        mapped = TryMap(mesh);
+        return mapped;
+    }
+
+    private bool TryMap(EngineMesh mesh)
+    {
+        var positions = mesh.Positions;
+        var uvs = mesh.Uvs;
+        var indices = mesh.Indices;
+        if (indices.Length < 3)
+        {
+            return false;
+        }
+        int i0 = indices[0], i1 = indices[1], i2 = indices[2];
+        var e1 = uvs[i1] - uvs[i0];
+        var e2 = uvs[i2] - uvs[i0];
+        var det = e1.X * e2.Y - e2.X * e1.Y;
+        if (MathF.Abs(det) < 1e-9f)
+        {
+            return false;
+        }
+        var p1 = positions[i1] - positions[i0];
+        var p2 = positions[i2] - positions[i0];
+        alongU = (p1 * e2.Y - p2 * e1.Y) / det;
+        alongV = (p2 * e1.X - p1 * e2.X) / det;
+        origin = positions[i0] - uvs[i0].X * alongU - uvs[i0].Y * alongV;
+        flip = det < 0f;
+        var tolerance = 1e-4f * MathF.Max(1f, MathF.Max(alongU.Length(), alongV.Length()));
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var uv = uvs[i];
+            if (uv.X < -1e-5f || uv.X > 1f + 1e-5f || uv.Y < -1e-5f || uv.Y > 1f + 1e-5f)
+            {
+                return false;
+            }
+            if (Vector3.Distance(origin + uv.X * alongU + uv.Y * alongV, positions[i]) > tolerance)
+            {
+                return false;
+            }
+        }
+        // Covering the texture once means the triangles' areas in texture space add up to the whole square.
+        var area = 0f;
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            var a = uvs[indices[t + 1]] - uvs[indices[t]];
+            var b = uvs[indices[t + 2]] - uvs[indices[t]];
+            var cross = a.X * b.Y - b.X * a.Y;
+            if (cross * det <= 0f)
+            {
+                // A triangle turned the other way would fold the surface over itself.
+                return false;
+            }
+            area += MathF.Abs(cross) * 0.5f;
+        }
+        return MathF.Abs(area - 1f) < 1e-3f;
+    }
+
+    /// <summary>The lowest and highest byte of the mask's red channel over each tile and its one-texel border.</summary>
+    private void Classify(EngineTexture texture)
+    {
+        if (texture == classified && texture.Version == classifiedVersion)
+        {
+            return;
+        }
+        classified = texture;
+        classifiedVersion = texture.Version;
+        var width = texture.Width;
+        var height = texture.Height;
+        columns = (width + TileTexels - 1) / TileTexels;
+        rows = (height + TileTexels - 1) / TileTexels;
+        if (rowLow.Length < height * columns)
+        {
+            rowLow = new float[height * columns];
+            rowHigh = new float[height * columns];
+        }
+        if (tileLow.Length < rows * columns)
+        {
+            tileLow = new byte[rows * columns];
+            tileHigh = new byte[rows * columns];
+        }
+        var data = texture.Data.AsSpan();
+        var channels = texture.Channels;
+        for (var y = 0; y < height; y++)
+        {
+            var row = data.Slice(y * width * channels, width * channels);
+            for (var tx = 0; tx < columns; tx++)
+            {
+                var from = Math.Max(0, tx * TileTexels - 1);
+                var to = Math.Min(width, (tx + 1) * TileTexels + 1);
+                MinMax(row, from, to, channels, out rowLow[y * columns + tx], out rowHigh[y * columns + tx]);
+            }
+        }
+        for (var ty = 0; ty < rows; ty++)
+        {
+            var from = Math.Max(0, ty * TileTexels - 1);
+            var to = Math.Min(height, (ty + 1) * TileTexels + 1);
+            for (var tx = 0; tx < columns; tx++)
+            {
+                var low = float.MaxValue;
+                var high = float.MinValue;
+                for (var y = from; y < to; y++)
+                {
+                    low = MathF.Min(low, rowLow[y * columns + tx]);
+                    high = MathF.Max(high, rowHigh[y * columns + tx]);
+                }
+                tileLow[ty * columns + tx] = ToByte(low);
+                tileHigh[ty * columns + tx] = ToByte(high);
+            }
+        }
+    }
+
+    private static void MinMax(ReadOnlySpan<float> row, int from, int to, int channels, out float low, out float high)
+    {
+        low = float.MaxValue;
+        high = float.MinValue;
+        var x = from;
+        if (channels == 1 && Vector.IsHardwareAccelerated)
+        {
+            var lanes = Vector<float>.Count;
+            var vectorLow = new Vector<float>(float.MaxValue);
+            var vectorHigh = new Vector<float>(float.MinValue);
+            for (; x + lanes <= to; x += lanes)
+            {
+                var values = new Vector<float>(row.Slice(x, lanes));
+                vectorLow = Vector.Min(vectorLow, values);
+                vectorHigh = Vector.Max(vectorHigh, values);
+            }
+            for (var lane = 0; lane < lanes; lane++)
+            {
+                low = MathF.Min(low, vectorLow[lane]);
+                high = MathF.Max(high, vectorHigh[lane]);
+            }
+        }
+        for (; x < to; x++)
+        {
+            var value = row[x * channels];
+            low = MathF.Min(low, value);
+            high = MathF.Max(high, value);
+        }
+    }
+
+    // The same rounding as the upload, so "all 255" here is "all 255" on the GPU.
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}
