@@ -164,9 +164,11 @@ public sealed class FocusGroup : Component
         switch (Focused)
         {
             case Button { IsInteractable: true } button when IsShown(button):
+                button.FlashPressed();
                 button.OnClick.Invoke();
                 break;
             case Toggle { IsInteractable: true } toggle when IsShown(toggle):
+                toggle.FlashPressed();
                 toggle.IsOn = !toggle.IsOn;
                 break;
         }

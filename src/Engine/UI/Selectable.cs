@@ -40,9 +40,19 @@ public abstract class Selectable : UiElement
 
     public SelectionState State =>
         !IsInteractable ? SelectionState.Disabled :
-        IsPressed && IsHovered ? SelectionState.Pressed :
+        (IsPressed && IsHovered) || IsFlashing ? SelectionState.Pressed :
         IsHovered && !IsPressedElsewhere ? SelectionState.Hover :
         SelectionState.Normal;
+
+    /// <summary>How long a press by key or pad shows the pressed look, in real seconds.</summary>
+    public const float KeyPressFlash = 0.12f;
+
+    private double flashUntil = -1.0;
+
+    /// <summary>Shows the pressed look for a moment, as a key or pad press has no pointer to hold it.</summary>
+    public void FlashPressed() => flashUntil = Time.RealTime + KeyPressFlash;
+
+    private bool IsFlashing => flashUntil >= 0.0 && Time.RealTime < flashUntil;
 
     /// <summary>The keyboard and pad act on this control: it is the focused one of the group that has it.</summary>
     public bool IsFocused => FocusGroup != null;

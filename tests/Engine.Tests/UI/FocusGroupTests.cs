@@ -119,6 +119,27 @@ public class FocusGroupTests
     }
 
     [Fact]
+    public void A_key_press_shows_the_pressed_look_for_a_moment()
+    {
+        var (group, buttons) = Grid();
+        var input = fixture.World.Input;
+        input.BeginFrame();
+        input.SetKey(Key.Enter, true);
+        fixture.Test.Step();
+        Assert.Equal(SelectionState.Pressed, buttons[0].State);
+
+        input.BeginFrame();
+        input.SetKey(Key.Enter, false);
+        for (var i = 0; i < 12; i++)
+        {
+            fixture.Test.Step();
+        }
+
+        Assert.Equal(SelectionState.Normal, buttons[0].State);
+        Assert.Same(buttons[0], group.Focused);
+    }
+
+    [Fact]
     public void The_first_focus_skips_hidden_and_disabled_controls_and_a_hidden_focus_moves_to_the_nearest()
     {
         var holder = canvas.GameObject.CreateChild("later");

@@ -107,7 +107,8 @@ public static class RoomTemplate
     private static void NameBoard(GameObject root, string title, Color accent, float along)
     {
         var board = root.CreateChild("NameBoard");
-        board.Transform.LocalPosition = new Vector3(0f, WallHeight + 1.2f, along);
+        // High enough to stay clear of the signs of zones in front of the room.
+        board.Transform.LocalPosition = new Vector3(0f, WallHeight + 2f, along);
         var canvasObject = board.CreateChild("Canvas");
         canvasObject.Transform.LocalScale = new Vector3(ZoneTemplate.CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();
