@@ -29,10 +29,14 @@ internal static class LitShader
 
         out vec2 fragTexCoord;
         out vec4 fragTint;
-        out vec3 fragAdd;
         #ifdef DOUBLE_SIDED
         out vec4 fragTintBack;
+        #endif
+        #ifdef SEPARATE_ADD
+        out vec3 fragAdd;
+        #ifdef DOUBLE_SIDED
         out vec3 fragAddBack;
+        #endif
         #endif
 
         // The surface's colour under the light for normal n, and what the rim and glow add on top.
@@ -49,21 +53,41 @@ internal static class LitShader
             added = rim * lightColor + emission;
         }
 
+        // Without a texture the added light goes straight into the colour: one thing less to carry to each pixel.
+        void Emit(vec4 shaded, vec3 added, out vec4 tint, out vec3 add)
+        {
+        #ifdef SEPARATE_ADD
+            tint = shaded;
+            add = added;
+        #else
+            tint = vec4(shaded.rgb + added, shaded.a);
+            add = vec3(0.0);
+        #endif
+        }
+
         void main()
         {
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             vec4 tint = colDiffuse * vertexColor;
+            vec4 shaded = tint;
+            vec3 added = emission;
+            vec3 add;
         #ifdef LIT
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 toEye = normalize(viewPosition - position);
-            Shade(n, toEye, tint, fragTint, fragAdd);
-        #ifdef DOUBLE_SIDED
-            Shade(-n, toEye, tint, fragTintBack, fragAddBack);
+            Shade(n, toEye, tint, shaded, added);
         #endif
-        #else
-            fragTint = tint;
-            fragAdd = emission;
+            Emit(shaded, added, fragTint, add);
+        #ifdef SEPARATE_ADD
+            fragAdd = add;
+        #endif
+        #ifdef DOUBLE_SIDED
+            Shade(-n, toEye, tint, shaded, added);
+            Emit(shaded, added, fragTintBack, add);
+        #ifdef SEPARATE_ADD
+            fragAddBack = add;
+        #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -74,10 +98,14 @@ internal static class LitShader
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragTint;
-        in vec3 fragAdd;
         #ifdef DOUBLE_SIDED
         in vec4 fragTintBack;
+        #endif
+        #ifdef SEPARATE_ADD
+        in vec3 fragAdd;
+        #ifdef DOUBLE_SIDED
         in vec3 fragAddBack;
+        #endif
         #endif
 
         uniform sampler2D texture0;
@@ -87,12 +115,18 @@ internal static class LitShader
         void main()
         {
             vec4 tint = fragTint;
+        #ifdef SEPARATE_ADD
             vec3 added = fragAdd;
+        #else
+            vec3 added = vec3(0.0);
+        #endif
         #ifdef DOUBLE_SIDED
             if (gl_FrontFacing)
             {
                 tint = fragTintBack;
+        #ifdef SEPARATE_ADD
                 added = fragAddBack;
+        #endif
             }
         #endif
         #ifdef TEXTURED
@@ -119,6 +153,11 @@ internal static class LitShader
         Define(source, features, SurfaceFeatures.Lit, "LIT");
         Define(source, features, SurfaceFeatures.Textured, "TEXTURED");
         Define(source, features, SurfaceFeatures.RevealMask, "REVEAL_MASK");
+        // A texel multiplies the colour but not the light added on top, so then the two travel apart.
+        if ((features & SurfaceFeatures.Textured) != 0 && (features & SurfaceFeatures.RevealMask) == 0)
+        {
+            source.Append("#define SEPARATE_ADD\n");
+        }
         if ((features & SurfaceFeatures.Lit) != 0)
         {
             Define(source, features, SurfaceFeatures.DoubleSided, "DOUBLE_SIDED");
