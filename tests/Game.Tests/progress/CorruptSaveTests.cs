@@ -46,23 +46,32 @@ public sealed class CorruptSaveTests : IDisposable
     }
 
     /// <summary>Stored records that are not records; the store around them is fine.</summary>
-    public static TheoryData<string, string> BrokenRecords => new()
+    public static TheoryData<string> BrokenRecords => new()
     {
-        { "truncated", GoodRecord[..(GoodRecord.Length / 2)] },
-        { "not JSON", "this is not a saved game" },
-        { "a JSON array", "[1,2,3]" },
-        { "a level as text", GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":\"three\"") },
-        { "a setting as a number", GoodRecord.Replace("\"<IsMusicOn>k__BackingField\":true", "\"<IsMusicOn>k__BackingField\":1") },
-        { "resources as an object", GoodRecord.Replace("\"playerResources\":[", "\"playerResources\":{\"a\":[").Replace("],\"playerRooms\"", "]},\"playerRooms\"") },
-        { "a count past whole numbers", GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":1e30") },
-        { "a fractional count", GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":2.5") },
-        { "50 MB of junk", new string('x', 50 * 1024 * 1024) },
+        "truncated", "not JSON", "a JSON array", "a level as text", "a setting as a number", "resources as an object",
+        "a count past whole numbers", "a fractional count", "50 MB of junk",
+    };
+
+    // Made from the name inside the test: a 50 MB text as theory data would be copied into every test case the runner lists.
+    private static string BrokenRecord(string kind) => kind switch
+    {
+        "truncated" => GoodRecord[..(GoodRecord.Length / 2)],
+        "not JSON" => "this is not a saved game",
+        "a JSON array" => "[1,2,3]",
+        "a level as text" => GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":\"three\""),
+        "a setting as a number" => GoodRecord.Replace("\"<IsMusicOn>k__BackingField\":true", "\"<IsMusicOn>k__BackingField\":1"),
+        "resources as an object" => GoodRecord.Replace("\"playerResources\":[", "\"playerResources\":{\"a\":[").Replace("],\"playerRooms\"", "]},\"playerRooms\""),
+        "a count past whole numbers" => GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":1e30"),
+        "a fractional count" => GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":2.5"),
+        "50 MB of junk" => new string('x', 50 * 1024 * 1024),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
     [Theory]
     [MemberData(nameof(BrokenRecords))]
-    public void A_record_that_cannot_be_read_is_kept_aside_and_a_new_player_starts(string kind, string record)
+    public void A_record_that_cannot_be_read_is_kept_aside_and_a_new_player_starts(string kind)
     {
+        var record = BrokenRecord(kind);
         WriteStore(record);
 
         using var game = new GameHarness(folder);
