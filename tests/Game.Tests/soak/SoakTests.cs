@@ -1,0 +1,140 @@
+using System.Globalization;
+using CodeBase.AutoPlay;
+using CodeBase.CommonCode;
+using CodeBase.PlayerCode;
+using Delvehold.Engine.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Delvehold.Game.Tests.soak;
+
+/// <summary>
+/// The built-in player plays dungeon after dungeon from a new record, headless and as fast as the machine
+/// steps it. Nothing may throw or log a warning, the pools may grow only until they hold a burst, and
+/// neither the objects left in the base nor the managed heap may creep up from visit to visit.
+/// </summary>
+/// <remarks>
+/// CI plays a short run; <c>DELVEHOLD_SOAK_VISITS=200 dotnet test tests/Game.Tests --filter SoakTests</c>
+/// plays the long one (the figures are printed to the test output).
+/// </remarks>
+public sealed class SoakTests
+{
+    private const int DefaultVisits = 12;
+    // Visits before these are not judged: the first ones open rooms, recruit and fill the factory.
+    private const int WarmUpVisits = 4;
+    // A dungeon visit with the walk there and back is well under this much game time.
+    private const float SecondsPerVisit = 300f;
+    // How often the pools are looked at while playing.
+    private const int CensusFrames = 60;
+
+    private readonly ITestOutputHelper output;
+
+    public SoakTests(ITestOutputHelper output) => this.output = output;
+
+    private static int Visits =>
+        int.TryParse(Environment.GetEnvironmentVariable("DELVEHOLD_SOAK_VISITS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : DefaultVisits;
+
+    [Fact]
+    public void Many_dungeon_visits_leave_no_errors_no_growing_pools_and_no_growing_heap()
+    {
+        var visits = Visits;
+        using var game = new GameHarness();
+        var player = new AutoPlayer(game.World, game.Content);
+        game.Launch();
+
+        var atBase = new List<SoakCensus>();
+        var peaks = new List<SoakCensus>();
+        var peak = default(SoakCensus);
+        var lastVisits = 0;
+        var wasInDungeon = false;
+        var maxFrames = (long)(visits * SecondsPerVisit / GameHarness.FrameTime);
+        var started = DateTime.UtcNow;
+        long frame = 0;
+        for (; frame < maxFrames && atBase.Count < visits; frame++)
+        {
+            game.World.Input.BeginFrame();
+            player.Drive(game.World.Input);
+            game.World.Step(GameHarness.FrameTime);
+
+            var inDungeon = Play.IsReady(game, SceneType.Dungeon);
+            if (inDungeon && frame % CensusFrames == 0)
+            {
+                peak = Max(peak, SoakCensus.Take(game.World, withHeap: false));
+            }
+            if (wasInDungeon && Play.IsReady(game, SceneType.PlayerBase))
+            {
+                // Home from a visit: what the dungeon held at its busiest, and what the base holds now.
+                peaks.Add(peak);
+                peak = default;
+                atBase.Add(SoakCensus.Take(game.World, withHeap: true));
+                output.WriteLine($"visit {atBase.Count} (level {game.Content.PlayerStorage.ConcretePlayer.CurrentLevel}, {player.Wins} won, {player.Losses} lost): " +
+                    $"dungeon peak {peaks[^1]}; base {atBase[^1]}");
+                wasInDungeon = false;
+            }
+            if (inDungeon)
+            {
+                wasInDungeon = true;
+            }
+            Assert.True(player.DungeonVisits >= lastVisits);
+            lastVisits = player.DungeonVisits;
+        }
+        var wall = DateTime.UtcNow - started;
+        output.WriteLine($"{atBase.Count} visits in {frame / 60f / 60f:0.0} game minutes, {wall.TotalSeconds:0} s of wall time; " +
+            $"{player.Wins} won, {player.Losses} lost, {player.RoomsPaid} rooms paid, {player.Purchases} purchases, {player.Stalls} stalls, {player.GoalsGivenUp} goals given up");
+
+        Assert.True(atBase.Count == visits, $"only {atBase.Count} of {visits} visits in {maxFrames / 3600} game minutes (doing: {player.Goal})");
+        Assert.Empty(game.Log.Messages(LogLevel.Warning));
+        Assert.True(player.Wins > 0, "the built-in player never won a dungeon");
+
+        // Pools grow to a burst and stop there. The game-wide ones (voices, tweens) must be done growing
+        // after the first visits; a dungeon's own pools are made with it, so across visits they can only
+        // follow what the level brings: the fight's bullets, effects and splashes must not outgrow the
+        // early visits, while the dropped pieces rise with the level's rewards and are only reported.
+        var judged = Math.Min(WarmUpVisits, visits / 2);
+        var early = peaks.Take(judged).Aggregate(default(SoakCensus), Max);
+        var late = peaks.Skip(judged).Aggregate(default(SoakCensus), Max);
+        output.WriteLine($"pool peaks, first {judged} visits: {early}; after: {late}");
+        AssertBounded("bullets", early.Bullets, late.Bullets);
+        AssertBounded("particles", early.Particles, late.Particles);
+        AssertBounded("splashes", early.Splashes, late.Splashes);
+        AssertBounded("voices", early.Voices, late.Voices);
+        AssertBounded("tweens", early.TweenCapacity, late.TweenCapacity);
+        var voicesAtHome = atBase.Skip(judged).Select(c => c.Voices).Distinct().ToList();
+        Assert.True(voicesAtHome.Count == 1, $"the sound voices kept changing after the warm-up: {string.Join(", ", voicesAtHome)}");
+
+        // The base and the heap, visit by visit after the warm-up: a leak shows as a steady climb.
+        var settled = atBase.Skip(judged).ToList();
+        var objectsPerVisit = Slope(settled.Select(c => (double)c.Objects).ToList());
+        var heapPerVisit = Slope(settled.Select(c => (double)c.HeapBytes).ToList());
+        output.WriteLine($"after the warm-up: objects {objectsPerVisit:+0.0;-0.0} a visit, heap {heapPerVisit / 1024:+0.0;-0.0} KB a visit " +
+            $"(from {settled[0].HeapBytes / 1024} KB to {settled[^1].HeapBytes / 1024} KB)");
+        Assert.True(objectsPerVisit < 1.0, $"the base gains {objectsPerVisit:0.0} objects a visit");
+        Assert.True(heapPerVisit < 64 * 1024, $"the heap grows {heapPerVisit / 1024:0.0} KB a visit");
+    }
+
+    private static void AssertBounded(string pool, int early, int late) =>
+        Assert.True(late <= early, $"the {pool} pool kept growing: {early} in the first visits, {late} later");
+
+    private static SoakCensus Max(SoakCensus a, SoakCensus b) => new(
+        Math.Max(a.Objects, b.Objects), Math.Max(a.Bullets, b.Bullets), Math.Max(a.Particles, b.Particles), Math.Max(a.Pieces, b.Pieces),
+        Math.Max(a.Splashes, b.Splashes), Math.Max(a.Voices, b.Voices), Math.Max(a.TweenCapacity, b.TweenCapacity), Math.Max(a.HeapBytes, b.HeapBytes));
+
+    /// <summary>The least-squares slope of the values against their index: how much each visit adds.</summary>
+    private static double Slope(IReadOnlyList<double> values)
+    {
+        if (values.Count < 2)
+        {
+            return 0;
+        }
+        var meanX = (values.Count - 1) / 2.0;
+        var meanY = values.Average();
+        double top = 0, bottom = 0;
+        for (var i = 0; i < values.Count; i++)
+        {
+            top += (i - meanX) * (values[i] - meanY);
+            bottom += (i - meanX) * (i - meanX);
+        }
+        return top / bottom;
+    }
+}
