@@ -9,7 +9,9 @@ using CodeBase.WarCode;
 using System.Numerics;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.Desktop;
+using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Rendering.Particles;
+using Delvehold.Engine.UI;
 using Delvehold.Engine.Storage;
 
 namespace Delvehold.App;
@@ -18,7 +20,9 @@ namespace Delvehold.App;
 /// The game's own frame-time run: a seasoned record (three mercenaries, strong technologies, the level
 /// whose dungeon holds the most enemies the balance allows, boss included) goes from the loading panel
 /// to the base and straight through the portal into that dungeon, where the fight is measured frame by
-/// frame in the real window. The figures are printed one <c>name=value</c> a line.
+/// frame in the real window. Then, to show what drawing costs with nothing to draw, the camera stops
+/// seeing the world for a while (clear, interface and present are left), and then the interface is
+/// switched off too (clear and present alone). The figures are printed one <c>name=value</c> a line.
 /// </summary>
 internal sealed class BenchScenario
 {
@@ -44,6 +48,9 @@ internal sealed class BenchScenario
     private readonly double[] frameMs;
     private readonly double[] stepMs;
     private readonly double[] drawMs;
+    private readonly double[] withoutWorldMs;
+    private readonly double[] emptyMs;
+    private int baselineMeasured;
     private readonly List<string> notes = new();
     private Stage stage;
     private int stageFrames;
@@ -71,6 +78,8 @@ internal sealed class BenchScenario
         frameMs = new double[measuredFrames];
         stepMs = new double[measuredFrames];
         drawMs = new double[measuredFrames];
+        withoutWorldMs = new double[Math.Max(1, measuredFrames / 2)];
+        emptyMs = new double[Math.Max(1, measuredFrames / 2)];
         host.InputDriver = Steer;
     }
 
@@ -80,6 +89,8 @@ internal sealed class BenchScenario
         ToDungeon,
         WarmUp,
         Measure,
+        WithoutWorld,
+        Empty,
         Done,
     }
 
@@ -228,9 +239,26 @@ internal sealed class BenchScenario
                         collections[g] = GC.CollectionCount(g) - collectionsBefore[g];
                     }
                     end = Census.Take(world);
+                    Next(Stage.WithoutWorld);
+                    HideWorld();
+                }
+                break;
+            case Stage.WithoutWorld:
+                // The first frame after the switch was drawn before it, so it is left out.
+                if (stageFrames > 1 && !Baseline(withoutWorldMs))
+                {
+                    Next(Stage.Empty);
+                    HideInterface();
+                }
+                HideWorld();
+                break;
+            case Stage.Empty:
+                if (stageFrames > 1 && !Baseline(emptyMs))
+                {
                     Next(Stage.Done);
                     return false;
                 }
+                HideWorld();
                 break;
         }
         // Loading that never ends must not hang a benchmark run.
@@ -293,6 +321,42 @@ internal sealed class BenchScenario
     {
         stage = next;
         stageFrames = 0;
+        baselineMeasured = 0;
+    }
+
+    /// <summary>Records the last frame's drawing time; false once <paramref name="into"/> is full.</summary>
+    private bool Baseline(double[] into)
+    {
+        if (baselineMeasured == into.Length)
+        {
+            return false;
+        }
+        into[baselineMeasured++] = host.Statistics.LastDrawMilliseconds;
+        return baselineMeasured < into.Length;
+    }
+
+    /// <summary>The camera sees no layer, so the scene pass only clears (the camera in use may change, so every frame).</summary>
+    private void HideWorld()
+    {
+        var camera = host.World.GetSystem<RenderSettings>().MainCamera;
+        if (camera != null)
+        {
+            camera.CullingMask = 0;
+        }
+    }
+
+    private void HideInterface()
+    {
+        var canvases = new List<Canvas>();
+        foreach (var scene in host.World.Scenes)
+        {
+            scene.FindComponents(canvases, includeInactive: false);
+            foreach (var canvas in canvases)
+            {
+                canvas.Enabled = false;
+            }
+            canvases.Clear();
+        }
     }
 
     private bool SceneReady(string name)
@@ -342,6 +406,13 @@ internal sealed class BenchScenario
             lines.Add(("step_p99_ms", Ms(Percentile(stepMs.AsSpan(0, measured), 0.99))));
             lines.Add(("draw_median_ms", Ms(Percentile(drawMs.AsSpan(0, measured), 0.5))));
             lines.Add(("draw_p99_ms", Ms(Percentile(drawMs.AsSpan(0, measured), 0.99))));
+        }
+        if (stage == Stage.Done && measured == measuredFrames)
+        {
+            lines.Add(("draw_without_world_median_ms", Ms(Percentile(withoutWorldMs, 0.5))));
+            lines.Add(("draw_without_world_p99_ms", Ms(Percentile(withoutWorldMs, 0.99))));
+            lines.Add(("draw_empty_frame_median_ms", Ms(Percentile(emptyMs, 0.5))));
+            lines.Add(("draw_empty_frame_p99_ms", Ms(Percentile(emptyMs, 0.99))));
         }
         if (measured == measuredFrames)
         {

@@ -26,7 +26,8 @@ public sealed class BenchRunTests
         Assert.Equal("3", figures["mercenaries"]);
         Assert.True(int.Parse(figures["enemies_at_start"], CultureInfo.InvariantCulture) >= 8, result.Output);
         foreach (var name in new[] { "frame_median_ms", "frame_p99_ms", "step_median_ms", "draw_median_ms", "alloc_bytes_per_frame_main_thread",
-                     "startup_first_frame_ms", "startup_playable_ms", "peak_working_set_mb" })
+                     "startup_first_frame_ms", "startup_playable_ms", "peak_working_set_mb",
+                     "draw_without_world_median_ms", "draw_empty_frame_p99_ms" })
         {
             Assert.True(double.TryParse(figures[name], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0, $"{name}={figures.GetValueOrDefault(name)}");
         }
