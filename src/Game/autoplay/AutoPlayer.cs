@@ -60,6 +60,7 @@ public sealed class AutoPlayer
     private const float PortalRetryTime = 1.5f;
     private const float SightMargin = 0.75f;
     private const float KeepOff = 0.5f;
+    private const int StrengthLead = 3;
 
     private static readonly Key[] PersonKeys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter };
 
@@ -106,6 +107,7 @@ public sealed class AutoPlayer
     private int resourcesBeforePress;
     private bool inRun;
     private bool lastRunLost;
+    private bool upgradesFirst;
     private int levelAtEntry;
     private int openRoomsBaseline = -1;
     private int heroSearchFrames;
@@ -300,6 +302,7 @@ public sealed class AutoPlayer
             }
             portal = next.FindComponent<PortalController>();
             next.FindComponents(rooms);
+            upgradesFirst = !upgradesFirst;
         }
     }
 
@@ -328,7 +331,7 @@ public sealed class AutoPlayer
     {
         var at = hero!.Transform.Position;
         var navigation = world.GetSystem<NavigationSystem>();
-        var escape = danger.Escape(at, navigation);
+        var escape = danger.Escape(at, hero.speedFactor * hero.additionalSpeed, navigation);
         if (escape != Vector3.Zero)
         {
             Goal = "dodging a boss's attack";
@@ -491,6 +494,12 @@ public sealed class AutoPlayer
 
         // The workshop comes first: nothing else can be bought before it opens.
         if (TryPay(navigation, at, player, RoomType.UpgradesRoom, out var move))
+        {
+            return move;
+        }
+        // The arrow over a room's payment zone is followed, on every other visit: on the others, and after a
+        // lost run, the hero's upgrades come first.
+        if (stepType == TutorialType.OpenRoom && !lastRunLost && !upgradesFirst && StrongEnough(player) && TryPay(navigation, at, player, stepRoom, out move))
         {
             return move;
         }
@@ -670,6 +679,13 @@ public sealed class AutoPlayer
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether the hero's hit points and firepower keep up with the dungeon's level well enough that a room
+    /// may come before them: a run lost for want of upgrades brings home almost nothing to buy them with.
+    /// </summary>
+    private static bool StrongEnough(Player player) =>
+        player.CheckTechnology(TechnologyType.HealthAmount) + player.CheckTechnology(TechnologyType.Weapon) >= player.CurrentLevel + StrengthLead;
 
     private bool CanRecruit(Player player)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CodeBase.EnemyCode;
+using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Scenes;
 
@@ -17,6 +18,9 @@ public sealed class DangerSense
 
     /// <summary>How far ahead each way out is tried along the floor.</summary>
     public const float Lookahead = 4f;
+
+    /// <summary>Slack kept before a warning ends, for the turn and the first steps.</summary>
+    public const float ReactionTime = 0.35f;
 
     private const int Directions = 16;
 
@@ -36,24 +40,66 @@ public sealed class DangerSense
         chargers.Clear();
     }
 
-    /// <summary>A unit direction out of every warning the hero stands in, or zero when it stands in none.</summary>
-    public Vector3 Escape(Vector3 hero, NavigationSystem navigation) =>
-        Depth(hero) <= 0f ? Vector3.Zero : BestWay(hero, navigation, null, 0f);
+    /// <summary>
+    /// A unit direction out of the warnings, or zero while the hero may stay where it is: outside them all,
+    /// or inside one that still grows long enough for a walk out at <paramref name="speed"/> (so it keeps
+    /// shooting until the last safe moment).
+    /// </summary>
+    public Vector3 Escape(Vector3 hero, float speed, NavigationSystem navigation) =>
+        MustMove(hero, speed) ? BestWay(hero, navigation, null, 0f, out _) : Vector3.Zero;
+
+    private bool MustMove(Vector3 hero, float speed)
+    {
+        for (var i = 0; i < blasts.Count; i++)
+        {
+            var boss = blasts[i];
+            if (!IsWarning(boss))
+            {
+                continue;
+            }
+            var inside = boss.attackRadius + Margin - Flat(hero - boss.Transform.Position).Length();
+            var grown = boss.attackRadius <= 0f ? 1f : boss.dangerArea!.LocalScale.X / boss.attackRadius;
+            if (inside > 0f && Urgent(inside, speed, (1f - grown) * boss.attackPreparation))
+            {
+                return true;
+            }
+        }
+        for (var i = 0; i < chargers.Count; i++)
+        {
+            var boss = chargers[i];
+            if (!IsWarning(boss, out var moving))
+            {
+                continue;
+            }
+            var inside = StripDepth(boss, hero);
+            var left = moving ? 0f : (1f - MathUtil.Clamp01(boss.dangerArea!.LocalScale.X)) * boss.attackPreparation;
+            if (inside > 0f && Urgent(inside, speed, left))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the walk out (with a little slack for turning) takes as long as the warning has left.</summary>
+    private static bool Urgent(float distance, float speed, float secondsLeft) =>
+        speed <= 0f || distance / speed + ReactionTime >= secondsLeft;
 
     /// <summary>The way along the floor that ends farthest out of a disc round <paramref name="centre"/>.</summary>
     public Vector3 AwayFrom(Vector3 hero, Vector3 centre, float radius, NavigationSystem navigation) =>
-        BestWay(hero, navigation, centre, radius);
+        BestWay(hero, navigation, centre, radius, out _);
 
     /// <summary>
     /// Tries the directions round the hero, each as far as the floor allows, and takes the one whose end
     /// lies least deep in danger (the warnings, or the given disc); on a tie, the one more directly away.
     /// </summary>
-    private Vector3 BestWay(Vector3 hero, NavigationSystem navigation, Vector3? centre, float radius)
+    private Vector3 BestWay(Vector3 hero, NavigationSystem navigation, Vector3? centre, float radius, out float bestDepth)
     {
         // The hero may stand a little off the navigation mesh's eroded edge: the ways out start on the mesh.
         var start = navigation.SamplePosition(hero, 1.5f, out var onMesh) ? new Vector3(onMesh.Position.X, hero.Y, onMesh.Position.Z) : hero;
         var best = Vector3.Zero;
-        var bestDepth = float.MaxValue;
+        bestDepth = float.MaxValue;
+        var bestScore = float.MaxValue;
         for (var i = 0; i < Directions; i++)
         {
             var (sin, cos) = MathF.SinCos(i * MathF.Tau / Directions);
@@ -70,9 +116,10 @@ public sealed class DangerSense
             }
             var depth = centre is { } c ? radius - Flat(end - c).Length() : Depth(end);
             // Going far counts a little, so an open way beats a short step into a corner.
-            depth -= moved * 0.05f;
-            if (depth < bestDepth)
+            var score = depth - moved * 0.05f;
+            if (score < bestScore)
             {
+                bestScore = score;
                 bestDepth = depth;
                 best = direction;
             }
@@ -92,33 +139,45 @@ public sealed class DangerSense
         for (var i = 0; i < blasts.Count; i++)
         {
             var boss = blasts[i];
-            if (!boss.IsAlive || boss.dangerArea == null || boss.dangerArea.LocalScale.X <= 0f)
+            if (IsWarning(boss))
             {
-                continue;
+                deepest = MathF.Max(deepest, boss.attackRadius + Margin - Flat(point - boss.Transform.Position).Length());
             }
-            deepest = MathF.Max(deepest, boss.attackRadius + Margin - Flat(point - boss.Transform.Position).Length());
         }
         for (var i = 0; i < chargers.Count; i++)
         {
             var boss = chargers[i];
-            if (!boss.IsAlive || boss.dangerArea == null || (boss.dangerArea.LocalScale.X <= 0f && !boss.InAttack))
+            if (IsWarning(boss, out _))
             {
-                continue;
+                deepest = MathF.Max(deepest, StripDepth(boss, point));
             }
-            var forward = Flat(boss.Transform.Forward);
-            if (forward.LengthSquared() < 1e-6f)
-            {
-                continue;
-            }
-            forward = Vector3.Normalize(forward);
-            var offset = Flat(point - boss.Transform.Position);
-            var along = Vector3.Dot(offset, forward);
-            var side = (offset - forward * along).Length();
-            // The strip is a unit wide and the move's length; the boss's own body is wider than that.
-            var inside = MathF.Min(Margin + 1f - side, MathF.Min(along + Margin, boss.attackRadius + Margin - along));
-            deepest = MathF.Max(deepest, inside);
         }
         return deepest == float.MinValue ? 0f : deepest;
+    }
+
+    private static bool IsWarning(BossDemogorgonController boss) =>
+        boss.IsAlive && boss.dangerArea != null && boss.dangerArea.LocalScale.X > 0f;
+
+    /// <summary>The strip shows while the boss winds up; while it moves its contact volume is live instead.</summary>
+    private static bool IsWarning(ChargingBossController boss, out bool moving)
+    {
+        moving = boss.damageCollider is { Enabled: true };
+        return boss.IsAlive && boss.dangerArea != null && (boss.dangerArea.LocalScale.X > 0f || moving);
+    }
+
+    /// <summary>How far inside the strip ahead of a boss a point lies; the boss's own body is wider than the strip.</summary>
+    private static float StripDepth(ChargingBossController boss, Vector3 point)
+    {
+        var forward = Flat(boss.Transform.Forward);
+        if (forward.LengthSquared() < 1e-6f)
+        {
+            return float.MinValue;
+        }
+        forward = Vector3.Normalize(forward);
+        var offset = Flat(point - boss.Transform.Position);
+        var along = Vector3.Dot(offset, forward);
+        var side = (offset - forward * along).Length();
+        return MathF.Min(Margin + 1f - side, MathF.Min(along + Margin, boss.attackRadius + Margin - along));
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
