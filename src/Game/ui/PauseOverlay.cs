@@ -63,10 +63,6 @@ public sealed class PauseOverlay : Component
     /// <summary>The control the keyboard and gamepad act on.</summary>
     public Selectable? Focused => (inSettings ? settingsFocus : menuFocus)?.Focused;
 
-    public IReadOnlyList<Selectable> MenuItems => (IReadOnlyList<Selectable>?)menuFocus?.Items ?? Array.Empty<Selectable>();
-
-    public IReadOnlyList<Selectable> SettingsItems => (IReadOnlyList<Selectable>?)settingsFocus?.Items ?? Array.Empty<Selectable>();
-
     /// <summary>Only in play: not before the first scene, not while a scene loads.</summary>
     public bool CanOpen => sceneLoader != null && sceneLoader.CurrentScene != SceneType.None && !sceneLoader.IsLoading;
 

@@ -159,7 +159,7 @@ public static class GamePanelTemplate
         panel.musicTogle = Switch(box.GameObject, "Music", 0);
         panel.soundTogle = Switch(box.GameObject, "Sound", 1);
         panel.vibrationTogle = Switch(box.GameObject, "Vibration", 2);
-        panel.closeSettingsButton = UiBuilder.Button(box.GameObject, "Close", UiBuilder.TopRight, new Vector2(80f, 80f), new Vector2(-20f, 20f), "X", Palette.Danger, 44f);
+        panel.closeSettingsButton = UiBuilder.Button(box.GameObject, "Close", UiBuilder.TopRight, new Vector2(80f, 80f), new Vector2(-20f, 20f), "×", Palette.Danger, 64f);
         var focus = UiBuilder.Focus(window);
         focus.Items.Add(panel.musicTogle);
         focus.Items.Add(panel.soundTogle);
