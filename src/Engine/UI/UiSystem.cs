@@ -10,7 +10,8 @@ namespace Delvehold.Engine.UI;
 /// the interface into draw commands for the backend.
 /// </summary>
 /// <remarks>
-/// <para>Each frame, before any game code runs: layout, then hit testing, then the joysticks. A press that
+/// <para>Each frame, before any game code runs: layout, then hit testing, then the keys and pad for the
+/// <see cref="FocusGroup"/> enabled last (if any), then the joysticks. A press that
 /// lands on a raycast-target graphic or a joystick area sets <see cref="InputState.PointerConsumed"/> in that
 /// frame and every frame until it is released, so the world never reacts to it. On top means: higher canvas
 /// sort order first, then later in the hierarchy (a later sibling covers an earlier one, a child its parent).

@@ -120,7 +120,7 @@ public static class GamePanelTemplate
         var label = button.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
         label.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, -12f);
         panel.portalButtonText = label;
-        var keys = UiBuilder.Label(button.GameObject, "Keys", UiBuilder.Bottom, new Vector2(440f, 36f), new Vector2(0f, -12f), PortalKeyHint, 26f,
+        var keys = UiBuilder.Label(button.GameObject, "Keys", UiBuilder.Bottom, new Vector2(440f, 40f), new Vector2(0f, -10f), PortalKeyHint, 30f,
             Palette.TextLight.WithAlpha(0.8f));
         keys.Effect = TextEffect.Shadow;
     }
