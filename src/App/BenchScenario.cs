@@ -51,6 +51,9 @@ internal sealed class BenchScenario
     private readonly double[] withoutWorldMs;
     private readonly double[] emptyMs;
     private int baselineMeasured;
+    private int renderersDrawn;
+    private readonly List<(Camera Camera, int Mask)> hiddenCameras = new();
+    private readonly List<Canvas> hiddenCanvases = new();
     private readonly List<string> notes = new();
     private Stage stage;
     private int stageFrames;
@@ -239,6 +242,7 @@ internal sealed class BenchScenario
                         collections[g] = GC.CollectionCount(g) - collectionsBefore[g];
                     }
                     end = Census.Take(world);
+                    renderersDrawn = host.DrawnRenderers;
                     Next(Stage.WithoutWorld);
                     HideWorld();
                 }
@@ -256,6 +260,7 @@ internal sealed class BenchScenario
                 if (stageFrames > 1 && !Baseline(emptyMs))
                 {
                     Next(Stage.Done);
+                    ShowAgain();
                     return false;
                 }
                 HideWorld();
@@ -339,23 +344,35 @@ internal sealed class BenchScenario
     private void HideWorld()
     {
         var camera = host.World.GetSystem<RenderSettings>().MainCamera;
-        if (camera != null)
+        if (camera != null && camera.CullingMask != 0)
         {
+            hiddenCameras.Add((camera, camera.CullingMask));
             camera.CullingMask = 0;
         }
     }
 
     private void HideInterface()
     {
-        var canvases = new List<Canvas>();
         foreach (var scene in host.World.Scenes)
         {
-            scene.FindComponents(canvases, includeInactive: false);
-            foreach (var canvas in canvases)
-            {
-                canvas.Enabled = false;
-            }
-            canvases.Clear();
+            scene.FindComponents(hiddenCanvases, includeInactive: false);
+        }
+        foreach (var canvas in hiddenCanvases)
+        {
+            canvas.Enabled = false;
+        }
+    }
+
+    /// <summary>Puts the world and the interface back, so a last screenshot shows the fight.</summary>
+    private void ShowAgain()
+    {
+        foreach (var (camera, mask) in hiddenCameras)
+        {
+            camera.CullingMask = mask;
+        }
+        foreach (var canvas in hiddenCanvases)
+        {
+            canvas.Enabled = true;
         }
     }
 
@@ -393,7 +410,7 @@ internal sealed class BenchScenario
             ("fog", start.Fog ? "on" : "off"),
             ("bullets_in_flight_at_start", start.Bullets.ToString(inv)),
             ("particles_at_start", start.Particles.ToString(inv)),
-            ("renderers_drawn", host.DrawnRenderers.ToString(inv)),
+            ("renderers_drawn", renderersDrawn.ToString(inv)),
             ("frames", measured.ToString(inv)),
         };
         if (measured > 0)

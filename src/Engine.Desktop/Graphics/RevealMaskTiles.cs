@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Rendering;
 using EngineMesh = Delvehold.Engine.Rendering.Mesh;
 using EngineTexture = Delvehold.Engine.Rendering.Texture;
@@ -28,6 +29,14 @@ internal sealed class RevealMaskTiles
     private Vector3 alongU;
     private Vector3 alongV;
     private bool flip;
+    private Vector3 front;
+
+    private Vector3 worldOrigin;
+    private Vector3 worldU;
+    private Vector3 worldV;
+    private Vector3 worldFront;
+    private bool doubleSided;
+    private bool canHide;
 
     private EngineTexture? classified;
     private int classifiedVersion = -1;
@@ -39,12 +48,12 @@ internal sealed class RevealMaskTiles
     private byte[] tileHigh = Array.Empty<byte>();
 
     /// <summary>
-    /// Fills <paramref name="uniform"/> with the tiles of one mask value (white, at the opacity the mask
-    /// leaves) and <paramref name="mixed"/> with the rest; false, with nothing added, when the surface is
-    /// not a flat mesh mapped once over its whole texture, in which case it is drawn as it is.
+    /// Reads the surface's mask and place for this frame; false when it is not a flat mesh mapped once
+    /// over its whole texture, in which case it is drawn as it is and hides nothing.
     /// </summary>
-    public bool Fill(MeshRenderer renderer, MeshBatch uniform, MeshBatch mixed)
+    public bool Prepare(MeshRenderer renderer)
     {
+        canHide = false;
         var material = renderer.Material!;
         var texture = material.MainTexture;
         if (texture == null || material.Lit || texture.Repeat || material.TextureScale != Vector2.One || material.TextureOffset != Vector2.Zero)
@@ -61,9 +70,93 @@ internal sealed class RevealMaskTiles
             return false;
         }
         var toWorld = renderer.Transform.LocalToWorldMatrix;
-        var o = Vector3.Transform(origin, toWorld);
-        var du = Vector3.TransformNormal(alongU, toWorld);
-        var dv = Vector3.TransformNormal(alongV, toWorld);
+        worldOrigin = Vector3.Transform(origin, toWorld);
+        worldU = Vector3.TransformNormal(alongU, toWorld);
+        worldV = Vector3.TransformNormal(alongV, toWorld);
+        // Where the mask is dark an opaque colour covers everything behind it; finding the spot behind a
+        // point needs the two directions square to each other.
+        worldFront = Vector3.TransformNormal(front, toWorld);
+        doubleSided = material.DoubleSided;
+        canHide = ToByte(material.Color.A) == 255 && toWorld.GetDeterminant() > 0f
+            && MathF.Abs(Vector3.Dot(worldU, worldV)) < 1e-4f * worldU.Length() * worldV.Length();
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the surface prepared last covers the whole box as seen from <paramref name="eye"/>: the box
+    /// lies behind it, and every line of sight to it crosses the surface where the mask is fully dark and
+    /// the colour opaque, so what the box would draw ends up under the surface's colour anyway.
+    /// </summary>
+    public bool Hides(in Bounds bounds, Vector3 eye)
+    {
+        // Seen from behind, a one-sided surface is not drawn at all.
+        if (!canHide || (!doubleSided && Vector3.Dot(worldFront, eye - worldOrigin) <= 0f))
+        {
+            return false;
+        }
+        var normal = Vector3.Cross(worldU, worldV);
+        var toPlane = Vector3.Dot(normal, worldOrigin - eye);
+        var uLength = worldU.LengthSquared();
+        var vLength = worldV.LengthSquared();
+        float uMin = float.MaxValue, uMax = float.MinValue, vMin = float.MaxValue, vMax = float.MinValue;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            var sight = point - eye;
+            var along = Vector3.Dot(normal, sight);
+            if (MathF.Abs(along) < 1e-9f)
+            {
+                return false;
+            }
+            // The surface has to lie between the eye and the corner.
+            var t = toPlane / along;
+            if (t <= 0f || t >= 1f)
+            {
+                return false;
+            }
+            var onPlane = eye + sight * t - worldOrigin;
+            var u = Vector3.Dot(onPlane, worldU) / uLength;
+            var v = Vector3.Dot(onPlane, worldV) / vLength;
+            uMin = MathF.Min(uMin, u);
+            uMax = MathF.Max(uMax, u);
+            vMin = MathF.Min(vMin, v);
+            vMax = MathF.Max(vMax, v);
+        }
+        if (uMin < 0f || vMin < 0f || uMax > 1f || vMax > 1f)
+        {
+            return false;
+        }
+        var width = classified!.Width;
+        var height = classified.Height;
+        var x0 = Math.Min(columns - 1, (int)(uMin * width) / TileTexels);
+        var x1 = Math.Min(columns - 1, (int)(uMax * width) / TileTexels);
+        var y0 = Math.Min(rows - 1, (int)(vMin * height) / TileTexels);
+        var y1 = Math.Min(rows - 1, (int)(vMax * height) / TileTexels);
+        for (var ty = y0; ty <= y1; ty++)
+        {
+            for (var tx = x0; tx <= x1; tx++)
+            {
+                if (tileHigh[ty * columns + tx] != 0)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="uniform"/> with the prepared surface's tiles of one mask value (white, at the
+    /// opacity the mask leaves) and <paramref name="mixed"/> with the rest.
+    /// </summary>
+    public void Fill(MeshBatch uniform, MeshBatch mixed)
+    {
+        var texture = classified!;
+        var o = worldOrigin;
+        var du = worldU;
+        var dv = worldV;
         for (var ty = 0; ty < rows; ty++)
         {
             var v0 = (float)(ty * TileTexels) / texture.Height;
@@ -96,7 +189,6 @@ internal sealed class RevealMaskTiles
                 tx = end;
             }
         }
-        return true;
     }
 
     /// <summary>The quads <see cref="Fill"/> makes: runs of alike tiles along each row that are not clear.</summary>
@@ -165,6 +257,7 @@ internal sealed class RevealMaskTiles
         alongV = (p2 * e1.X - p1 * e2.X) / det;
         origin = positions[i0] - uvs[i0].X * alongU - uvs[i0].Y * alongV;
         flip = det < 0f;
+        front = mesh.Normals[i0];
         var tolerance = 1e-4f * MathF.Max(1f, MathF.Max(alongU.Length(), alongV.Length()));
         for (var i = 0; i < positions.Length; i++)
         {

@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int transparentCount;
     private FrameLight light;
     private long frameStamp;
+    private bool fogReady;
+    private Vector3 eye;
 
     public SceneRenderer(GpuResources resources)
     {
@@ -68,10 +70,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         frameStamp++;
+        eye = camera.Transform.Position;
         batchesUsed = 0;
         BeginCamera(camera);
         light = FrameLightOf(settings, camera);
         Collect(settings, camera);
+        PrepareFog();
         if (opaqueCount > 0)
         {
             opaque.AsSpan(0, opaqueCount).Sort(QueuedDraw.NearestFirst);
@@ -151,6 +155,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var renderer = opaque[i].Renderer;
             opaque[i] = default;
+            if (fogReady && revealTiles.Hides(renderer.WorldBounds, eye))
+            {
+                continue;
+            }
             var source = renderer.Material!;
             var features = FeaturesOf(source);
             if (openBatch != null && features != openBatchFeatures)
@@ -177,6 +185,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FlushBatch();
     }
 
+    /// <summary>
+    /// Reads the fog (the first reveal-mask surface in the transparent queue) before the opaque pass,
+    /// so what lies wholly under its opaque part is not drawn only to be covered.
+    /// </summary>
+    private void PrepareFog()
+    {
+        fogReady = false;
+        for (var i = 0; i < transparentCount; i++)
+        {
+            var renderer = transparent[i].Renderer;
+            if (renderer.Material!.RevealMask)
+            {
+                fogReady = revealTiles.Prepare(renderer);
+                return;
+            }
+        }
+    }
+
     /// <summary>A batch is drawn from its buffers when the frame is rasterised, so each use in a frame gets fresh ones.</summary>
     private MeshBatch NextBatch()
     {
@@ -190,12 +216,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws a reveal-mask surface tile by tile; false when it has to be drawn whole.</summary>
     private bool DrawRevealTiles(MeshRenderer renderer)
     {
-        var uniform = NextBatch();
-        var mixed = NextBatch();
-        if (!revealTiles.Fill(renderer, uniform, mixed))
+        if (!revealTiles.Prepare(renderer))
         {
             return false;
         }
+        var uniform = NextBatch();
+        var mixed = NextBatch();
+        revealTiles.Fill(uniform, mixed);
         var source = renderer.Material!;
         var e = source.Emission;
         var emission = new Vector3(e.R, e.G, e.B);

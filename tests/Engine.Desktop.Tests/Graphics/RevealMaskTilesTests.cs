@@ -66,6 +66,41 @@ public sealed class RevealMaskTilesTests : IDisposable
         Assert.True(edge.B > 150 && edge.R < 80, $"the fogged band should show the fog, found {edge}");
     }
 
+    [WindowFact]
+    public void What_lies_wholly_under_opaque_fog_is_not_drawn_and_what_the_fog_leaves_clear_is()
+    {
+        var world = new World(seed: 1) { RethrowComponentExceptions = true };
+        var scene = world.CreateScene("fog");
+        world.GetSystem<RenderSettings>().BackgroundColor = Color.Black;
+        var eye = scene.CreateObject("camera");
+        eye.Transform.Position = new Vector3(0f, 0f, -2f);
+        eye.AddComponent<Camera>();
+        var fog = new Material("fog", new Color(0.1f, 0.2f, 0.9f, 1f), lit: false) { RevealMask = true, MainTexture = Mask(), RenderQueue = Material.TransparentQueue };
+        Quad(scene, "fog", 0f, fog);
+        // Behind the cleared middle, and behind the corner that is fog on both sides of it.
+        Cube(scene, new Vector3(0f, 0f, 0.5f));
+        Cube(scene, new Vector3(1.15f, 1.15f, 0.5f));
+        using var host = new DesktopHost(world, new DesktopOptions { VSync = false, MaxFrames = 10 });
+        host.Open();
+
+        host.RunFrame();
+        var opaqueFog = host.DrawnRenderers;
+        fog.Color = new Color(0.1f, 0.2f, 0.9f, 0.9f);
+        host.RunFrame();
+        var seeThroughFog = host.DrawnRenderers;
+
+        Assert.Equal(2, opaqueFog);
+        Assert.Equal(3, seeThroughFog);
+    }
+
+    private static void Cube(Scene scene, Vector3 position)
+    {
+        var cube = scene.CreateObject("cube");
+        cube.Transform.Position = position;
+        cube.Transform.LocalScale = new Vector3(0.1f);
+        cube.AddComponent<MeshRenderer>().Set(Primitives.Get(PrimitiveShape.Box), new Material("cube", Color.Green, lit: false));
+    }
+
     /// <summary>Fog all round, a cleared square in the middle, and a soft ramp between them on one side.</summary>
     private static Texture Mask()
     {
