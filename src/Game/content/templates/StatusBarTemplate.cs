@@ -48,9 +48,9 @@ public static class StatusBarTemplate
         hp.Effect = TextEffect.Outline;
         bar.hpText = hp;
         // The unit's level in a round badge beside the bar; the level icon is a separate marker the bar keeps hidden.
-        var badge = UiBuilder.Image(container, "LevelBadge", UiBuilder.BottomLeft, new Vector2(26f, 26f), new Vector2(-30f, 2f), Palette.Accent, cornerRadius: 13f);
+        var badge = UiBuilder.Image(container, "LevelBadge", UiBuilder.BottomLeft, new Vector2(30f, 30f), new Vector2(-34f, 3f), Palette.Accent, cornerRadius: 15f);
         badge.GameObject.SetActive(showLevel);
-        bar.levelText = UiBuilder.Label(badge.GameObject, "Level", UiBuilder.Center, new Vector2(26f, 26f), Vector2.Zero, "", 16f, Palette.PanelDark);
+        bar.levelText = UiBuilder.Label(badge.GameObject, "Level", UiBuilder.Center, new Vector2(30f, 30f), Vector2.Zero, "", 20f, Palette.PanelDark);
         var levelIcon = UiBuilder.Image(badge.GameObject, "LevelIcon", UiBuilder.TopRight, new Vector2(10f, 10f), new Vector2(2f, 2f), Palette.Good, cornerRadius: 5f);
         bar.levelIcon = levelIcon.GameObject;
         var splash = UiBuilder.Label(container, "Splash", UiBuilder.Top, new Vector2(Size.X, 26f), Vector2.Zero, "", 22f, Palette.TextLight);
