@@ -96,7 +96,7 @@ public sealed class FocusGroup : Component
     }
 
     /// <summary>The next (step 1) or previous (step -1) shown control in list order, wrapping round.</summary>
-    public void Step(int step)
+    public void MoveInOrder(int step)
     {
         var count = Items.Count;
         if (count == 0)
@@ -155,7 +155,7 @@ public sealed class FocusGroup : Component
             SetFocus(best);
             return;
         }
-        Step(direction.X + direction.Y > 0f ? 1 : -1);
+        MoveInOrder(direction.X + direction.Y > 0f ? 1 : -1);
     }
 
     /// <summary>Presses the focused control as a click would: a button clicks, a toggle flips; nothing when it is not interactable.</summary>
@@ -209,7 +209,7 @@ public sealed class FocusGroup : Component
         var shift = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
         if (input.WasKeyPressed(Key.Tab))
         {
-            Step(shift ? -1 : 1);
+            MoveInOrder(shift ? -1 : 1);
         }
         else if (input.WasKeyPressed(Key.Down) || input.WasGamepadButtonPressed(GamepadButton.DPadDown))
         {
