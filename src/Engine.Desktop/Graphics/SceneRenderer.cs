@@ -117,7 +117,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         opaqueCount = 0;
         transparentCount = 0;
-        var eye = camera.Transform.Position;
         var view = camera.ViewMatrix;
         var renderers = settings.Renderers;
         for (var i = 0; i < renderers.Count; i++)
