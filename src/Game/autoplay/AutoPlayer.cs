@@ -158,7 +158,13 @@ public sealed class AutoPlayer
         {
             IsStopped = true;
             Goal = Stopped;
+            // Nothing of its own stays held: the person's devices have the game from now on.
             input.SetGamepad(input.GamepadConnected, Vector2.Zero);
+            if (heldKey != Key.Count)
+            {
+                input.SetKey(heldKey, false);
+            }
+            pointer.Release(input);
             return;
         }
         deltaTime = world.Time.DeltaTime;
@@ -205,6 +211,18 @@ public sealed class AutoPlayer
         if (inBase)
         {
             CountRooms(player);
+        }
+        if (ResultShown() is { } result)
+        {
+            // The result panel waits for its button before play goes on.
+            Goal = "closing the result";
+            if (shopFrames++ > ShopLookFrames)
+            {
+                pointer.Press(world.GetSystem<UiSystem>(), result.playAgainButton, input);
+                shopFrames = 0;
+            }
+            Push(input, Vector3.Zero);
+            return;
         }
         var shop = OpenShop();
         if (shop != null)
@@ -753,6 +771,19 @@ public sealed class AutoPlayer
             if (panels[i] is PurchasePanel shop && shop.IsShown)
             {
                 return shop;
+            }
+        }
+        return null;
+    }
+
+    private static ResultPanelController? ResultShown()
+    {
+        var panels = UIController.InterfacePanels;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            if (panels[i] is ResultPanelController { IsShown: true } result)
+            {
+                return result;
             }
         }
         return null;

@@ -12,10 +12,11 @@ namespace Delvehold.Engine.Desktop.Tests.App;
 [Collection(WindowCollection.Name)]
 public sealed class AutoplayRunTests : IDisposable
 {
-    // The first dungeon takes about 50 s of play and the workshop with its first purchase another 15;
-    // the script's quit ends the run in game seconds, the frame limit only bounds a window that runs wild.
+    // The first dungeon takes about 50 s of play and the workshop with its first purchase another 15.
+    // The script's quit ends the run after so many seconds of play whatever the frame rate; the frame
+    // limit only bounds a run that goes wrong, and is high enough for a fast machine's frame rate.
     private const float PlaySeconds = 90f;
-    private const int FrameLimit = 60 * 200;
+    private const int FrameLimit = 500 * 90;
 
     private readonly string directory = Directory.CreateTempSubdirectory("delvehold-autoplay-").FullName;
 
@@ -34,7 +35,7 @@ public sealed class AutoplayRunTests : IDisposable
             """);
 
         var result = AppRunner.Run(TimeSpan.FromSeconds(170), "--autoplay", "--save-dir", directory, "--frames", FrameLimit.ToString(),
-            "--script", script, "--no-vsync", "--seed", "3");
+            "--script", script, "--seed", "3");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Delvehold autoplay: ", result.Output);

@@ -95,6 +95,23 @@ public class AutoPlayerTests
         Assert.Equal(Vector2.Zero, input.GamepadStick);
     }
 
+    [Fact]
+    public void A_result_panel_in_the_way_is_closed_with_a_press_on_its_button()
+    {
+        using var game = new GameHarness();
+        var auto = new AutoPlayer(game.World, game.Content) { StopOnPersonInput = true };
+        Delvehold.Game.Tests.Play.ReachBase(game);
+        game.StepSeconds(1f);
+        var result = game.Find<ResultPanelController>();
+        UIController.RaiseShowUIPanelAlong(UIPanelType.LevelResult);
+        Assert.True(result.IsShown);
+
+        Play(game, auto, new ProgressWatch(game, auto), minutes: 2f / 60f, until: () => !result.IsShown);
+
+        Assert.False(result.IsShown);
+        Assert.False(auto.IsStopped);
+    }
+
     private void Play(GameHarness game, AutoPlayer auto, ProgressWatch watch, float minutes, Func<bool>? until = null)
     {
         var frames = (int)(minutes * 60f / GameHarness.FrameTime);
