@@ -44,7 +44,8 @@ public sealed class AutoPlayer
     private const float PayLimit = 30f;
     private const float ShopLimit = 25f;
     private const float PortalLimit = 45f;
-    private const float DropLimit = 12f;
+    private const float DropLimit = 10f;
+    private const float HeapRadius = 2f;
     private const float ChestLimit = 30f;
     private const float CrystalLimit = 10f;
     private const float GridWaitLimit = 40f;
@@ -382,9 +383,14 @@ public sealed class AutoPlayer
             }
         }
         var piece = PickDrop(at, onGrid: false);
-        if (piece != null && Begin(piece, "collecting drops", DropLimit, ForGood))
+        if (piece != null)
         {
-            return walker.Toward(navigation, at, piece.Transform.Position, 0.2f, false, deltaTime, out _);
+            if (Begin(piece, "collecting drops", DropLimit, ForGood))
+            {
+                return walker.Toward(navigation, at, piece.Transform.Position, 0.2f, false, deltaTime, out _);
+            }
+            // Pieces lie in heaps: the others in a pocket the hero could not get into are out of reach too.
+            SetAsideAround(piece.Transform.Position);
         }
         var chest = NearestChest(at);
         if (chest != null && Begin(chest, "opening a chest", ChestLimit, ForGood))
@@ -477,6 +483,24 @@ public sealed class AutoPlayer
             }
         }
         return nearest;
+    }
+
+    private void SetAsideAround(Vector3 where)
+    {
+        if (pool == null)
+        {
+            return;
+        }
+        var pieces = pool.ResourceControllers;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            if (Waits(p, onGrid: false) && Flat(p.Transform.Position - where).Length() < HeapRadius)
+            {
+                setAside.Add(p);
+                setAsideUntil.Add(ForGood);
+            }
+        }
     }
 
     private ChestController? NearestChest(Vector3 at)

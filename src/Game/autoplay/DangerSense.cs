@@ -23,6 +23,8 @@ public sealed class DangerSense
     public const float ReactionTime = 0.35f;
 
     private const int Directions = 16;
+    private const float OpenRoom = 3f;
+    private const float CornerCost = 0.25f;
 
     private readonly List<BossDemogorgonController> blasts = new();
     private readonly List<ChargingBossController> chargers = new();
@@ -46,7 +48,7 @@ public sealed class DangerSense
     /// shooting until the last safe moment).
     /// </summary>
     public Vector3 Escape(Vector3 hero, float speed, NavigationSystem navigation) =>
-        MustMove(hero, speed) ? BestWay(hero, navigation, null, 0f, out _) : Vector3.Zero;
+        MustMove(hero, speed) ? BestWay(hero, navigation, null, 0f) : Vector3.Zero;
 
     private bool MustMove(Vector3 hero, float speed)
     {
@@ -87,18 +89,17 @@ public sealed class DangerSense
 
     /// <summary>The way along the floor that ends farthest out of a disc round <paramref name="centre"/>.</summary>
     public Vector3 AwayFrom(Vector3 hero, Vector3 centre, float radius, NavigationSystem navigation) =>
-        BestWay(hero, navigation, centre, radius, out _);
+        BestWay(hero, navigation, centre, radius);
 
     /// <summary>
     /// Tries the directions round the hero, each as far as the floor allows, and takes the one whose end
-    /// lies least deep in danger (the warnings, or the given disc); on a tie, the one more directly away.
+    /// lies least deep in danger (the warnings, or the given disc), favouring longer ways and open ground.
     /// </summary>
-    private Vector3 BestWay(Vector3 hero, NavigationSystem navigation, Vector3? centre, float radius, out float bestDepth)
+    private Vector3 BestWay(Vector3 hero, NavigationSystem navigation, Vector3? centre, float radius)
     {
         // The hero may stand a little off the navigation mesh's eroded edge: the ways out start on the mesh.
         var start = navigation.SamplePosition(hero, 1.5f, out var onMesh) ? new Vector3(onMesh.Position.X, hero.Y, onMesh.Position.Z) : hero;
         var best = Vector3.Zero;
-        bestDepth = float.MaxValue;
         var bestScore = float.MaxValue;
         for (var i = 0; i < Directions; i++)
         {
@@ -115,12 +116,12 @@ public sealed class DangerSense
                 continue;
             }
             var depth = centre is { } c ? radius - Flat(end - c).Length() : Depth(end);
-            // Going far counts a little, so an open way beats a short step into a corner.
-            var score = depth - moved * 0.05f;
+            // Going far counts a little, and so does the room round where it ends: a corridor's dead end
+            // looks safe for one warning and traps the hero for the next.
+            var score = depth - moved * 0.05f + (Directions / 2 - Openness(end, navigation)) * CornerCost;
             if (score < bestScore)
             {
                 bestScore = score;
-                bestDepth = depth;
                 best = direction;
             }
         }
@@ -130,6 +131,21 @@ public sealed class DangerSense
             best = away.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(away);
         }
         return best;
+    }
+
+    /// <summary>Of eight ways out of a point, how many the floor leaves open for a few steps.</summary>
+    private static int Openness(Vector3 point, NavigationSystem navigation)
+    {
+        var open = 0;
+        for (var i = 0; i < Directions; i += 2)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.Tau / Directions);
+            if (!navigation.Raycast(point, point + new Vector3(cos, 0f, sin) * OpenRoom, out _))
+            {
+                open++;
+            }
+        }
+        return open;
     }
 
     /// <summary>How far inside the deepest active warning a point lies (margin included); zero or less outside all.</summary>
