@@ -44,6 +44,7 @@ public sealed class SoakTests
         game.Launch();
 
         var atBase = new List<SoakCensus>();
+        var roomsAtBase = new List<int>();
         var peaks = new List<SoakCensus>();
         var peak = default(SoakCensus);
         var lastVisits = 0;
@@ -68,6 +69,7 @@ public sealed class SoakTests
                 peaks.Add(peak);
                 peak = default;
                 atBase.Add(SoakCensus.Take(game.World, withHeap: true));
+                roomsAtBase.Add(game.Content.PlayerStorage.ConcretePlayer.Rooms.Count(r => r.OpeningStatus == 0));
                 output.WriteLine($"visit {atBase.Count} (level {game.Content.PlayerStorage.ConcretePlayer.CurrentLevel}, {player.Wins} won, {player.Losses} lost): " +
                     $"dungeon peak {peaks[^1]}; base {atBase[^1]}");
                 wasInDungeon = false;
@@ -103,9 +105,12 @@ public sealed class SoakTests
         var voicesAtHome = atBase.Skip(judged).Select(c => c.Voices).Distinct().ToList();
         Assert.True(voicesAtHome.Count == 1, $"the sound voices kept changing after the warm-up: {string.Join(", ", voicesAtHome)}");
 
-        // The base and the heap, visit by visit after the warm-up: a leak shows as a steady climb.
+        // The base and the heap, visit by visit after the warm-up: a leak shows as a steady climb. A room
+        // opened later brings its contents once (the factory builds its crystal grid), so the objects are
+        // judged from the last room on.
+        var lastRoom = roomsAtBase.FindLastIndex(n => n != roomsAtBase[^1]) + 1;
         var settled = atBase.Skip(judged).ToList();
-        var objectsPerVisit = Slope(settled.Select(c => (double)c.Objects).ToList());
+        var objectsPerVisit = Slope(atBase.Skip(Math.Min(Math.Max(judged, lastRoom), atBase.Count - 2)).Select(c => (double)c.Objects).ToList());
         var heapPerVisit = Slope(settled.Select(c => (double)c.HeapBytes).ToList());
         output.WriteLine($"after the warm-up: objects {objectsPerVisit:+0.0;-0.0} a visit, heap {heapPerVisit / 1024:+0.0;-0.0} KB a visit " +
             $"(from {settled[0].HeapBytes / 1024} KB to {settled[^1].HeapBytes / 1024} KB)");
