@@ -99,7 +99,8 @@ public sealed class SoakTests
         output.WriteLine($"pool peaks, first {judged} visits: {early}; after: {late}");
         AssertBounded("bullets", early.Bullets, late.Bullets);
         AssertBounded("particles", early.Particles, late.Particles);
-        AssertBounded("splashes", early.Splashes, late.Splashes);
+        // Every piece picked up shows its value in a splash, so the splashes of a burst may follow the pieces.
+        AssertBounded("splashes", early.Splashes + Math.Max(0, late.Pieces - early.Pieces), late.Splashes);
         AssertBounded("voices", early.Voices, late.Voices);
         AssertBounded("tweens", early.TweenCapacity, late.TweenCapacity);
         var voicesAtHome = atBase.Skip(judged).Select(c => c.Voices).Distinct().ToList();
