@@ -68,7 +68,13 @@ public static class Program
             return ExitBadArguments;
         }
 
-        var world = new World(options.Seed);
+        // A run without a seed is a new game's worth of chance each time; the benchmark always plays the same one.
+        var seed = options.Seed ?? (options.Bench ? 0 : Environment.TickCount);
+        var world = new World(seed);
+        if (options.Seed == null && !options.Bench)
+        {
+            world.Log.Info($"World seed {seed} (play the same chances again with --seed {seed})");
+        }
         world.Application.Version = ApplicationVersion();
         // The benchmark starts from a record of its own in a fresh folder, never from the player's save.
         var benchDirectory = options.Bench && options.SaveDirectory == null ? Directory.CreateTempSubdirectory("delvehold-bench-").FullName : null;

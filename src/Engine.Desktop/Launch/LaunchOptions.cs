@@ -16,7 +16,7 @@ public sealed class LaunchOptions
           --data-dir DIR     read the game data from DIR instead of the data folder beside the program
           --frames N         quit cleanly after N frames
           --screenshot PATH  write the last frame to PATH as PNG
-          --seed N           seed of the world's random source (default 0)
+          --seed N           seed of the world's random source (default: a new one each run, printed in the log)
           --script FILE      replay timed input from FILE (format in README.md)
           --scene NAME       what to open: game (default) or sandbox
           --msaa             smooth edges with 4x multisampling (costs frame time)
@@ -43,7 +43,8 @@ public sealed class LaunchOptions
 
     public string? ScreenshotPath { get; private set; }
 
-    public int Seed { get; private set; }
+    /// <summary>The world's random seed; null lets the program pick one.</summary>
+    public int? Seed { get; private set; }
 
     public string? ScriptPath { get; private set; }
 

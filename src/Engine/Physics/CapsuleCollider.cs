@@ -58,10 +58,16 @@ public sealed class CapsuleCollider : Collider
             _ => MathF.Max(scale.X, scale.Y),
         };
         var r = MathF.Abs(radius) * radiusScale;
-        var half = MathF.Max(MathF.Abs(height) * scale[axis] * 0.5f, r);
-        var localAxis = Vector3.Zero;
-        localAxis[axis] = 1f;
-        var along = Vector3.Transform(localAxis, transform.Rotation) * (half - r);
+        var axisScale = axis switch
+        {
+            0 => scale.X,
+            1 => scale.Y,
+            _ => scale.Z,
+        };
+        var half = MathF.Max(MathF.Abs(height) * axisScale * 0.5f, r);
+        // Not an indexed write into a Vector3 local: its optimised code has been seen to lay an upright
+        // capsule along x once the method was recompiled in the middle of a game.
+        var along = Vector3.Transform(ShapeMath.Axis(axis, 1f), transform.Rotation) * (half - r);
         return WorldShape.Round(world - along, world + along, r);
     }
 }

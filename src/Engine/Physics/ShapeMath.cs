@@ -257,6 +257,17 @@ internal static class ShapeMath
             : RaycastRound(shape, origin, direction, maxDistance, out distance, out normal);
     }
 
+    /// <summary>
+    /// The vector <paramref name="value"/> along axis 0, 1 or 2. Spelled out rather than written through
+    /// the Vector3 indexer, whose optimised code has been seen to write the wrong component.
+    /// </summary>
+    internal static Vector3 Axis(int axis, float value) => axis switch
+    {
+        0 => new Vector3(value, 0f, 0f),
+        1 => new Vector3(0f, value, 0f),
+        _ => new Vector3(0f, 0f, value),
+    };
+
     private static bool RoundBoxContact(in WorldShape round, in WorldShape box, out Vector3 normal, out float depth, out Vector3 point)
     {
         var distanceSq = SegmentBox(round.SegmentA, round.SegmentB, box, out var onSegment, out var onBox);
@@ -292,9 +303,7 @@ internal static class ShapeMath
                 }
             }
         }
-        var localNormal = Vector3.Zero;
-        localNormal[bestAxis] = bestSign;
-        normal = Vector3.Transform(localNormal, box.Rotation);
+        normal = Vector3.Transform(Axis(bestAxis, bestSign), box.Rotation);
         depth = bestNeed;
         point = onSegment + normal * (bestNeed - round.Radius);
         return true;
@@ -406,8 +415,7 @@ internal static class ShapeMath
         var offset = b.Center - a.Center;
         for (var i = 0; i < 3; i++)
         {
-            var axis = Vector3.Zero;
-            axis[i] = 1f;
+            var axis = Axis(i, 1f);
             if (!Keep(a.HalfExtents[i] + b.HalfExtents[i] - MathF.Abs(offset[i]), offset[i], axis, 0f, ref normal, ref depth))
             {
                 return false;
@@ -459,10 +467,8 @@ internal static class ShapeMath
         {
             return Miss(out distance, out normal);
         }
-        var localNormal = Vector3.Zero;
-        localNormal[axis] = sign;
         distance = near;
-        normal = Vector3.Transform(localNormal, box.Rotation);
+        normal = Vector3.Transform(Axis(axis, sign), box.Rotation);
         return true;
     }
 

@@ -40,7 +40,9 @@ public sealed class EnemiesGenerator : Component
         {
             return;
         }
-        var random = new Random(randomSeed != 0 ? randomSeed : Environment.TickCount);
+        // Without a seed of its own the shuffle follows the world's random source, so a seeded world lays
+        // every dungeon out the same way each time it is played.
+        var random = new Random(randomSeed != 0 ? randomSeed : World.Random.Next());
         spawnedEnemies = 0;
         var level = playerStorage?.ConcretePlayer.CurrentLevel ?? 1;
         maximumEnemies = Math.Min(enemyStorage.GetMaximumEnemyCount(level), enemyLoaders.Count);
