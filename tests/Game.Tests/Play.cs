@@ -30,6 +30,18 @@ internal static class Play
         input.SetKey(key, false);
     }
 
+    /// <summary>A gamepad button goes down for one frame and comes up in the next.</summary>
+    public static void PressPad(GameHarness game, GamepadButton button)
+    {
+        var input = game.World.Input;
+        input.BeginFrame();
+        input.SetGamepadButton(button, true);
+        game.Step();
+        input.BeginFrame();
+        input.SetGamepadButton(button, false);
+        game.Step();
+    }
+
     public static void Hold(GameHarness game, Key key, bool down)
     {
         game.World.Input.BeginFrame();

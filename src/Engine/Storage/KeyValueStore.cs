@@ -148,12 +148,7 @@ public sealed class KeyValueStore
         {
             throw new ArgumentException($"'{label}' is not a plain label (letters, digits, '.', '_', '-', at most 64)", nameof(label));
         }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var path = $"{FilePath}.{label}-{stamp}";
-        for (var n = 1; Path.Exists(path); n++)
-        {
-            path = $"{FilePath}.{label}-{stamp}-{n}";
-        }
+        var path = FreeStampedPath($"{FilePath}.{label}-");
         var temp = path + ".tmp";
         try
         {
@@ -173,6 +168,18 @@ public sealed class KeyValueStore
             }
             log.Error($"Could not keep '{label}' aside in '{path}': {e.Message}");
             return null;
+        }
+        return path;
+    }
+
+    /// <summary>The prefix with the time after it, and a counter if that name is taken: a kept file is never replaced.</summary>
+    private static string FreeStampedPath(string prefix)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var path = prefix + stamp;
+        for (var n = 1; Path.Exists(path); n++)
+        {
+            path = $"{prefix}{stamp}-{n}";
         }
         return path;
     }
@@ -260,12 +267,7 @@ public sealed class KeyValueStore
 
     private void MoveAside(string path, string problem, string outcome)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 1; Path.Exists(aside); n++)
-        {
-            aside = $"{path}.corrupt-{stamp}-{n}";
-        }
+        var aside = FreeStampedPath($"{path}.corrupt-");
         try
         {
             // Something made a folder where the store file belongs; it goes aside like a bad file would.

@@ -20,16 +20,7 @@ public sealed class PanelKeysTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private void Press(GamepadButton button)
-    {
-        var input = game.World.Input;
-        input.BeginFrame();
-        input.SetGamepadButton(button, true);
-        game.Step();
-        input.BeginFrame();
-        input.SetGamepadButton(button, false);
-        game.Step();
-    }
+    private void Press(GamepadButton button) => Play.PressPad(game, button);
 
     private void Tap(Key key)
     {

@@ -12,16 +12,7 @@ public class PauseOverlayTests
 {
     private static PauseOverlay Overlay(GameHarness game) => game.Find<PauseOverlay>();
 
-    private static void Press(GameHarness game, GamepadButton button)
-    {
-        var input = game.World.Input;
-        input.BeginFrame();
-        input.SetGamepadButton(button, true);
-        game.Step();
-        input.BeginFrame();
-        input.SetGamepadButton(button, false);
-        game.Step();
-    }
+    private static void Press(GameHarness game, GamepadButton button) => Play.PressPad(game, button);
 
     private static void TapWithShift(GameHarness game, Key key)
     {
