@@ -4,6 +4,9 @@ using Delvehold.Engine.Diagnostics;
 
 namespace Delvehold.Engine.Desktop.Tests.Audio;
 
+// Raylib's audio device is one per process, like its window: opening and closing it beside a window test
+// that plays sound on another thread can bring the test host down.
+[Collection(WindowCollection.Name)]
 public class RaylibAudioOutputTests
 {
     private static AudioClip Beep(float seconds) =>
