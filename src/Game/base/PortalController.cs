@@ -10,7 +10,8 @@ namespace CodeBase.World;
 
 /// <summary>
 /// The way out of a scene: tells the game display when the hero steps in or out, so it can offer the
-/// button to the other scene. A locked portal shows its closed look and ignores the hero.
+/// button to the other scene. A locked portal shows its closed look and ignores the hero; one that opens
+/// or closes while the hero stands in it tells the display at once, so the hero need not step out and in.
 /// </summary>
 public sealed class PortalController : Component, ITriggerListener
 {
@@ -24,24 +25,40 @@ public sealed class PortalController : Component, ITriggerListener
     public string dungeonTextPrefix = "Dungeon level ";
 
     private TutorialSystem? tutorialSystem;
+    private bool heroInside;
 
     public void Construct(TutorialSystem _tutorialSystem) => tutorialSystem = _tutorialSystem;
 
     public void LockPortal()
     {
+        var wasOpen = !isLocked;
         isLocked = true;
         UpdateEffects();
+        if (wasOpen && heroInside)
+        {
+            GameManager.RaisePlayerInPortal(false, sceneType);
+        }
     }
 
     public void UnlockPortal()
     {
+        var wasLocked = isLocked;
         isLocked = false;
         UpdateEffects();
+        if (wasLocked && heroInside)
+        {
+            GameManager.RaisePlayerInPortal(true, sceneType);
+        }
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!isLocked && other.Tag == Tags.Player)
+        if (other.Tag != Tags.Player)
+        {
+            return;
+        }
+        heroInside = true;
+        if (!isLocked)
         {
             GameManager.RaisePlayerInPortal(true, sceneType);
         }
@@ -53,7 +70,12 @@ public sealed class PortalController : Component, ITriggerListener
 
     public void OnTriggerExit(Collider other)
     {
-        if (!isLocked && other.Tag == Tags.Player)
+        if (other.Tag != Tags.Player)
+        {
+            return;
+        }
+        heroInside = false;
+        if (!isLocked)
         {
             GameManager.RaisePlayerInPortal(false, sceneType);
         }

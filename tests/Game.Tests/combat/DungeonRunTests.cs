@@ -92,6 +92,35 @@ public class DungeonRunTests
     }
 
     [Fact]
+    public void AnExitPortalThatOpensOrClosesWhileTheHeroStandsInItShowsOrHidesItsButtonAtOnce()
+    {
+        using var game = new GameHarness();
+        EnterDungeon(game);
+        foreach (var enemy in Targets(game).Enemies.ToList())
+        {
+            enemy.GetDamage(1_000_000);
+        }
+        var markers = game.World.ActiveScene!.FindComponent<DungeonMarkers>()!;
+        var portal = markers.exitPortal!.GameObject.GetComponent<CodeBase.World.PortalController>()!;
+        var panel = game.Find<GamePanelController>();
+        game.Step(2);
+        Assert.False(portal.isLocked);
+
+        // Closed again before the hero gets there: walking in offers nothing.
+        portal.LockPortal();
+        Play.WalkTo(game, markers.exitPortal.Position, reach: 0.8f);
+        game.Step(2);
+        Assert.False(panel.IsPortalButtonShown);
+
+        portal.UnlockPortal();
+        game.Step();
+        Assert.True(panel.IsPortalButtonShown);
+        portal.LockPortal();
+        game.Step();
+        Assert.False(panel.IsPortalButtonShown);
+    }
+
+    [Fact]
     public void AHeroThatNeverStopsToShootDiesAndTheRunEndsInTheBaseWithTheLevelUnchanged()
     {
         using var game = new GameHarness();
