@@ -14,15 +14,18 @@ namespace Delvehold.Game.Tests.soak;
 /// </summary>
 /// <remarks>
 /// CI plays a short run; <c>DELVEHOLD_SOAK_VISITS=200 dotnet test tests/Game.Tests --filter SoakTests</c>
-/// plays the long one (the figures are printed to the test output).
+/// plays the long one (the figures are printed to the test output; <c>DELVEHOLD_SOAK_LOG=file</c> also
+/// writes each visit's line to that file as it ends, to follow a long run).
 /// </remarks>
 public sealed class SoakTests
 {
     private const int DefaultVisits = 12;
     // Visits before these are not judged: the first ones open rooms, recruit and fill the factory.
     private const int WarmUpVisits = 4;
-    // A dungeon visit with the walk there and back is well under this much game time.
+    // A dungeon visit with the walk there and back is well under this much game time; one that takes
+    // longer than the limit means the player is stuck.
     private const float SecondsPerVisit = 300f;
+    private const float VisitLimit = 1200f;
     // How often the pools are looked at while playing.
     private const int CensusFrames = 60;
 
@@ -51,6 +54,10 @@ public sealed class SoakTests
         var wasInDungeon = false;
         var maxFrames = (long)(visits * SecondsPerVisit / GameHarness.FrameTime);
         var started = DateTime.UtcNow;
+        var progress = Environment.GetEnvironmentVariable("DELVEHOLD_SOAK_LOG");
+        var visitFrames = (long)(VisitLimit / GameHarness.FrameTime);
+        long visitStart = 0;
+        var visitWall = started;
         long frame = 0;
         for (; frame < maxFrames && atBase.Count < visits; frame++)
         {
@@ -70,9 +77,17 @@ public sealed class SoakTests
                 peak = default;
                 atBase.Add(SoakCensus.Take(game.World, withHeap: true));
                 roomsAtBase.Add(game.Content.PlayerStorage.ConcretePlayer.Rooms.Count(r => r.OpeningStatus == 0));
-                output.WriteLine($"visit {atBase.Count} (level {game.Content.PlayerStorage.ConcretePlayer.CurrentLevel}, {player.Wins} won, {player.Losses} lost): " +
-                    $"dungeon peak {peaks[^1]}; base {atBase[^1]}");
+                var line = $"visit {atBase.Count} (level {game.Content.PlayerStorage.ConcretePlayer.CurrentLevel}, {player.Wins} won, {player.Losses} lost, " +
+                    $"{(frame - visitStart) * GameHarness.FrameTime:0} s game, {(DateTime.UtcNow - visitWall).TotalSeconds:0.0} s wall): " +
+                    $"dungeon peak {peaks[^1]}; base {atBase[^1]}";
+                output.WriteLine(line);
+                if (!string.IsNullOrEmpty(progress))
+                {
+                    File.AppendAllText(progress, line + Environment.NewLine);
+                }
                 wasInDungeon = false;
+                visitStart = frame;
+                visitWall = DateTime.UtcNow;
             }
             if (inDungeon)
             {
@@ -80,6 +95,10 @@ public sealed class SoakTests
             }
             Assert.True(player.DungeonVisits >= lastVisits);
             lastVisits = player.DungeonVisits;
+            if (frame - visitStart > visitFrames)
+            {
+                Assert.Fail($"visit {atBase.Count + 1} has taken over {VisitLimit / 60f:0} game minutes: {Describe(game, player)}");
+            }
         }
         var wall = DateTime.UtcNow - started;
         output.WriteLine($"{atBase.Count} visits in {frame / 60f / 60f:0.0} game minutes, {wall.TotalSeconds:0} s of wall time; " +
@@ -117,6 +136,20 @@ public sealed class SoakTests
             $"(from {settled[0].HeapBytes / 1024} KB to {settled[^1].HeapBytes / 1024} KB)");
         Assert.True(objectsPerVisit < 1.0, $"the base gains {objectsPerVisit:0.0} objects a visit");
         Assert.True(heapPerVisit < 64 * 1024, $"the heap grows {heapPerVisit / 1024:0.0} KB a visit");
+    }
+
+    /// <summary>Where the player is stuck: its goal, the hero, the exit and what the display offers.</summary>
+    private static string Describe(GameHarness game, AutoPlayer player)
+    {
+        var scene = game.World.ActiveScene;
+        var hero = scene?.FindComponent<PlayerController>();
+        var markers = scene?.FindComponent<CodeBase.DungeonCode.DungeonMarkers>();
+        var portal = markers?.exitPortal?.GameObject.GetComponent<CodeBase.World.PortalController>();
+        var panel = game.Find<CodeBase.UserInterface.GamePanelController>();
+        var enemies = scene?.FindComponent<CodeBase.WarCode.TargetStorage>()?.Enemies.Count(e => e.IsAlive);
+        return $"doing '{player.Goal}' in {scene?.Name}, level {game.Content.PlayerStorage.ConcretePlayer.CurrentLevel}; " +
+            $"hero at {hero?.Transform.Position} (alive {hero?.IsAlive}), exit at {markers?.exitPortal?.Position} (locked {portal?.isLocked}), " +
+            $"portal button shown {panel.IsPortalButtonShown}, {enemies} enemies alive; {player.Stalls} stalls, {player.GoalsGivenUp} goals given up";
     }
 
     private static void AssertBounded(string pool, int early, int late) =>
