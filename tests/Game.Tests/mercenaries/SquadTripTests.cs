@@ -43,4 +43,37 @@ public class SquadTripTests
         yard = game.Find<MercenaryOnBase>();
         Assert.Equal(new[] { true, false, false }, yard.mercenaries.ConvertAll(f => f.ActiveSelf));
     }
+
+    [Fact]
+    public void TheHeroWalksThroughARecruitStandingInItsWayWhileEnemiesStillBumpIntoIt()
+    {
+        using var game = new GameHarness();
+        Play.ReachBase(game);
+        game.Content.PlayerStorage.ConcretePlayer.AddMercenary();
+        GameManager.RaiseLevelPrepare();
+        game.StepUntil(() => Play.IsReady(game, SceneType.Dungeon), what: "the dungeon");
+        game.Step(2);
+        var hero = Play.Hero(game);
+        var recruit = game.World.ActiveScene!.FindComponent<MercenaryController>()!;
+        var enemy = game.World.ActiveScene.FindComponent<TargetStorage>()!.Enemies.OfType<CodeBase.EnemyCode.EnemyController>().First();
+        // The recruit stands still right ahead of the hero.
+        recruit.Enabled = false;
+        recruit.navAgent!.Enabled = false;
+        var start = hero.Transform.Position;
+        recruit.Transform.Position = start + new Vector3(0f, 0f, 1f);
+        game.World.GetSystem<Delvehold.Engine.Physics.PhysicsWorld>().SyncTransforms();
+
+        for (var i = 0; i < 40; i++)
+        {
+            hero.characterController!.Move(new Vector3(0f, 0f, 0.05f));
+        }
+        Assert.InRange(hero.Transform.Position.Z - start.Z, 1.9f, 2.1f);
+
+        // An enemy's body is still solid to the recruit.
+        var from = enemy.Transform.Position;
+        recruit.Transform.Position = from + new Vector3(0f, 0f, -1f);
+        game.World.GetSystem<Delvehold.Engine.Physics.PhysicsWorld>().SyncTransforms();
+        recruit.characterController!.Move(new Vector3(0f, 0f, 1f));
+        Assert.True(recruit.Transform.Position.Z < from.Z - 0.5f);
+    }
 }

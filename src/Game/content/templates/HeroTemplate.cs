@@ -2,6 +2,7 @@ using System.Numerics;
 using CodeBase.DummyCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
+using CodeBase.WarCode;
 using Delvehold.Engine.Animation;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
@@ -37,6 +38,7 @@ public static class HeroTemplate
         controller.rotationFactor = content.Hero.RotationFactor;
         controller.deathColor = content.Hero.DeathColor;
 
+        root.Layer = CombatLayers.Hero;
         var mover = root.AddComponent<CharacterMover>();
         mover.Radius = MoverRadius;
         mover.Height = MoverHeight;

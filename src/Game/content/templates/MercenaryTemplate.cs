@@ -2,6 +2,7 @@ using System.Numerics;
 using CodeBase.CommonCode;
 using CodeBase.DummyCode;
 using CodeBase.Mercenaries;
+using CodeBase.WarCode;
 using Delvehold.Engine.Animation;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
@@ -76,6 +77,7 @@ public static class MercenaryTemplate
         controller.currentState = squad.MercenaryGraph.StartState;
         controller.remainState = squad.MercenaryGraph.RemainState;
 
+        root.Layer = CombatLayers.Squad;
         var mover = root.AddComponent<CharacterMover>();
         mover.Radius = MoverRadius;
         mover.Height = MoverHeight;
