@@ -60,7 +60,6 @@ public sealed class AutoPlayer
     private const int PurchaseCheckFrames = 4;
     private const float PortalRetryTime = 1.5f;
     private const float SightMargin = 0.75f;
-    private const float KeepOff = 0.5f;
     private const int StrengthLead = 3;
 
     private static readonly Key[] PersonKeys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter };
@@ -365,14 +364,9 @@ public sealed class AutoPlayer
             {
                 var position = enemy.TargetTransform.Position;
                 var distance = Flat(position - at).Length();
-                // A boss that blasts all round it is shot from beyond its blast when the gun reaches that far.
-                if (enemy is BossDemogorgonController blaster && distance < blaster.attackRadius + KeepOff
-                    && hero.attackDistance - SightMargin > blaster.attackRadius + KeepOff)
-                {
-                    Goal = "keeping off a boss";
-                    walker.Rest(at);
-                    return danger.AwayFrom(at, position, blaster.attackRadius + KeepOff + 0.5f, navigation);
-                }
+                // A boss that blasts all round it stops to crouch while its disc grows: the hero stands and shoots
+                // and leaves the disc only at the last safe moment (above). Backing off before it crouches would
+                // only walk the hero into a dead end, the boss in tow and never shot at.
                 if (distance <= hero.attackDistance - SightMargin && !navigation.Raycast(at, position, out _))
                 {
                     Goal = "standing and shooting";

@@ -48,7 +48,7 @@ public sealed class DangerSense
     /// shooting until the last safe moment).
     /// </summary>
     public Vector3 Escape(Vector3 hero, float speed, NavigationSystem navigation) =>
-        MustMove(hero, speed) ? BestWay(hero, navigation, null, 0f) : Vector3.Zero;
+        MustMove(hero, speed) ? BestWay(hero, navigation) : Vector3.Zero;
 
     private bool MustMove(Vector3 hero, float speed)
     {
@@ -87,15 +87,11 @@ public sealed class DangerSense
     private static bool Urgent(float distance, float speed, float secondsLeft) =>
         speed <= 0f || distance / speed + ReactionTime >= secondsLeft;
 
-    /// <summary>The way along the floor that ends farthest out of a disc round <paramref name="centre"/>.</summary>
-    public Vector3 AwayFrom(Vector3 hero, Vector3 centre, float radius, NavigationSystem navigation) =>
-        BestWay(hero, navigation, centre, radius);
-
     /// <summary>
     /// Tries the directions round the hero, each as far as the floor allows, and takes the one whose end
-    /// lies least deep in danger (the warnings, or the given disc), favouring longer ways and open ground.
+    /// lies least deep in danger, favouring longer ways and open ground.
     /// </summary>
-    private Vector3 BestWay(Vector3 hero, NavigationSystem navigation, Vector3? centre, float radius)
+    private Vector3 BestWay(Vector3 hero, NavigationSystem navigation)
     {
         // The hero may stand a little off the navigation mesh's eroded edge: the ways out start on the mesh.
         var start = navigation.SamplePosition(hero, 1.5f, out var onMesh) ? new Vector3(onMesh.Position.X, hero.Y, onMesh.Position.Z) : hero;
@@ -115,7 +111,7 @@ public sealed class DangerSense
             {
                 continue;
             }
-            var depth = centre is { } c ? radius - Flat(end - c).Length() : Depth(end);
+            var depth = Depth(end);
             // Going far counts a little, and so does the room round where it ends: a corridor's dead end
             // looks safe for one warning and traps the hero for the next.
             var score = depth - moved * 0.05f + (Directions / 2 - Openness(end, navigation)) * CornerCost;
@@ -124,11 +120,6 @@ public sealed class DangerSense
                 bestScore = score;
                 best = direction;
             }
-        }
-        if (best == Vector3.Zero && centre is { } from)
-        {
-            var away = Flat(hero - from);
-            best = away.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(away);
         }
         return best;
     }
