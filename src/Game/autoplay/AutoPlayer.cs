@@ -60,6 +60,7 @@ public sealed class AutoPlayer
     private const int PurchaseCheckFrames = 4;
     private const float PortalRetryTime = 1.5f;
     private const float SightMargin = 0.75f;
+    private const float CloseRange = 3.5f;
     private const int StrengthLead = 3;
 
     private static readonly Key[] PersonKeys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter };
@@ -367,7 +368,9 @@ public sealed class AutoPlayer
                 // A boss that blasts all round it stops to crouch while its disc grows: the hero stands and shoots
                 // and leaves the disc only at the last safe moment (above). Backing off before it crouches would
                 // only walk the hero into a dead end, the boss in tow and never shot at.
-                if (distance <= hero.attackDistance - SightMargin && !navigation.Raycast(at, position, out _))
+                // Shots fly over the stone, so sight only keeps the hero from shooting round corners from afar;
+                // close up, the enemy's body can stand off the walkable mesh and a walk toward it only bumps into it.
+                if (distance <= hero.attackDistance - SightMargin && (distance < CloseRange || !navigation.Raycast(at, position, out _)))
                 {
                     Goal = "standing and shooting";
                     walker.Rest(at);

@@ -23,6 +23,8 @@ public sealed class DangerSense
     public const float ReactionTime = 0.35f;
 
     private const int Directions = 16;
+    // The hero's body and a little room: a way that brushes a boss's body is no way out.
+    private const float BodyClearance = 0.55f;
     private const float OpenRoom = 3f;
     private const float CornerCost = 0.25f;
 
@@ -107,7 +109,7 @@ public sealed class DangerSense
                 end = new Vector3(edge.Position.X, hero.Y, edge.Position.Z);
             }
             var moved = Flat(end - hero).Length();
-            if (moved < 0.5f)
+            if (moved < 0.5f || ThroughBoss(hero, end))
             {
                 continue;
             }
@@ -122,6 +124,43 @@ public sealed class DangerSense
             }
         }
         return best;
+    }
+
+    /// <summary>Whether the walk from <paramref name="from"/> to <paramref name="to"/> runs into a living boss's body.</summary>
+    private bool ThroughBoss(Vector3 from, Vector3 to)
+    {
+        for (var i = 0; i < blasts.Count; i++)
+        {
+            if (Brushes(blasts[i], from, to))
+            {
+                return true;
+            }
+        }
+        for (var i = 0; i < chargers.Count; i++)
+        {
+            if (Brushes(chargers[i], from, to))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Brushes(EnemyController boss, Vector3 from, Vector3 to)
+    {
+        if (!boss.IsAlive || boss.characterController == null)
+        {
+            return false;
+        }
+        var centre = Flat(boss.Transform.Position);
+        var a = Flat(from);
+        var way = Flat(to) - a;
+        var length = way.LengthSquared();
+        var t = length < 1e-6f ? 0f : MathUtil.Clamp01(Vector3.Dot(centre - a, way) / length);
+        // Only a body ahead counts: the hero may always step straight away from one it touches.
+        var nearest = a + way * MathF.Max(t, 1e-3f);
+        var reach = boss.characterController.Radius + BodyClearance;
+        return t > 0f && Vector3.DistanceSquared(nearest, centre) < reach * reach;
     }
 
     /// <summary>Of eight ways out of a point, how many the floor leaves open for a few steps.</summary>
