@@ -109,17 +109,18 @@ public sealed class SoakTests
         Assert.True(player.Wins > 0, "the built-in player never won a dungeon");
 
         // Pools grow to a burst and stop there. The game-wide ones (voices, tweens) must be done growing
-        // after the first visits; a dungeon's own pools are made with it, so across visits they can only
-        // follow what the level brings: the fight's bullets, effects and splashes must not outgrow the
-        // early visits, while the dropped pieces rise with the level's rewards and are only reported.
+        // after the first visits. A dungeon's own pools are made with it, so each visit's size is that
+        // visit's biggest burst: over many visits a rarer, somewhat bigger burst comes along (a quarter
+        // more is allowed), while a pooled object never given back would grow the pool with every use,
+        // hundreds a visit. The dropped pieces rise with the level's rewards and are only reported.
         var judged = Math.Min(WarmUpVisits, visits / 2);
         var early = peaks.Take(judged).Aggregate(default(SoakCensus), Max);
         var late = peaks.Skip(judged).Aggregate(default(SoakCensus), Max);
         output.WriteLine($"pool peaks, first {judged} visits: {early}; after: {late}");
-        AssertBounded("bullets", early.Bullets, late.Bullets);
-        AssertBounded("particles", early.Particles, late.Particles);
+        AssertBounded("bullets", BurstBound(early.Bullets), late.Bullets);
+        AssertBounded("particles", BurstBound(early.Particles), late.Particles);
         // Every piece picked up shows its value in a splash, so the splashes of a burst may follow the pieces.
-        AssertBounded("splashes", early.Splashes + Math.Max(0, late.Pieces - early.Pieces), late.Splashes);
+        AssertBounded("splashes", BurstBound(early.Splashes) + Math.Max(0, late.Pieces - early.Pieces), late.Splashes);
         AssertBounded("voices", early.Voices, late.Voices);
         AssertBounded("tweens", early.TweenCapacity, late.TweenCapacity);
         var voicesAtHome = atBase.Skip(judged).Select(c => c.Voices).Distinct().ToList();
@@ -152,8 +153,10 @@ public sealed class SoakTests
             $"portal button shown {panel.IsPortalButtonShown}, {enemies} enemies alive; {player.Stalls} stalls, {player.GoalsGivenUp} goals given up";
     }
 
-    private static void AssertBounded(string pool, int early, int late) =>
-        Assert.True(late <= early, $"the {pool} pool kept growing: {early} in the first visits, {late} later");
+    private static int BurstBound(int early) => early + early / 4;
+
+    private static void AssertBounded(string pool, int bound, int late) =>
+        Assert.True(late <= bound, $"the {pool} pool kept growing: {late} later, over the {bound} the first visits allow");
 
     private static SoakCensus Max(SoakCensus a, SoakCensus b) => new(
         Math.Max(a.Objects, b.Objects), Math.Max(a.Bullets, b.Bullets), Math.Max(a.Particles, b.Particles), Math.Max(a.Pieces, b.Pieces),
