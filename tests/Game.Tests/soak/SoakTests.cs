@@ -13,9 +13,9 @@ namespace Delvehold.Game.Tests.soak;
 /// neither the objects left in the base nor the managed heap may creep up from visit to visit.
 /// </summary>
 /// <remarks>
-/// CI plays a short run; <c>DELVEHOLD_SOAK_VISITS=200 dotnet test tests/Game.Tests --filter SoakTests</c>
+/// CI plays a short run; <c>DELVEHOLD_SOAK_VISITS=200 dotnet test tests/Game.Tests -c Release --filter SoakTests</c>
 /// plays the long one (the figures are printed to the test output; <c>DELVEHOLD_SOAK_LOG=file</c> also
-/// writes each visit's line to that file as it ends, to follow a long run).
+/// writes every line of figures to that file as it comes, to follow a long run).
 /// </remarks>
 public sealed class SoakTests
 {
@@ -54,7 +54,6 @@ public sealed class SoakTests
         var wasInDungeon = false;
         var maxFrames = (long)(visits * SecondsPerVisit / GameHarness.FrameTime);
         var started = DateTime.UtcNow;
-        var progress = Environment.GetEnvironmentVariable("DELVEHOLD_SOAK_LOG");
         var visitFrames = (long)(VisitLimit / GameHarness.FrameTime);
         long visitStart = 0;
         var visitWall = started;
@@ -79,12 +78,8 @@ public sealed class SoakTests
                 roomsAtBase.Add(game.Content.PlayerStorage.ConcretePlayer.Rooms.Count(r => r.OpeningStatus == 0));
                 var line = $"visit {atBase.Count} (level {game.Content.PlayerStorage.ConcretePlayer.CurrentLevel}, {player.Wins} won, {player.Losses} lost, " +
                     $"{(frame - visitStart) * GameHarness.FrameTime:0} s game, {(DateTime.UtcNow - visitWall).TotalSeconds:0.0} s wall): " +
-                    $"dungeon peak {peaks[^1]}; base {atBase[^1]}";
-                output.WriteLine(line);
-                if (!string.IsNullOrEmpty(progress))
-                {
-                    File.AppendAllText(progress, line + Environment.NewLine);
-                }
+                    $"dungeon peak {peaks[^1]}; base {atBase[^1]}; process {Environment.WorkingSet / (1024 * 1024)} MB";
+                Report(line);
                 wasInDungeon = false;
                 visitStart = frame;
                 visitWall = DateTime.UtcNow;
@@ -101,7 +96,7 @@ public sealed class SoakTests
             }
         }
         var wall = DateTime.UtcNow - started;
-        output.WriteLine($"{atBase.Count} visits in {frame / 60f / 60f:0.0} game minutes, {wall.TotalSeconds:0} s of wall time; " +
+        Report($"{atBase.Count} visits in {frame / 60f / 60f:0.0} game minutes, {wall.TotalSeconds:0} s of wall time; " +
             $"{player.Wins} won, {player.Losses} lost, {player.RoomsPaid} rooms paid, {player.Purchases} purchases, {player.Stalls} stalls, {player.GoalsGivenUp} goals given up");
 
         Assert.True(atBase.Count == visits, $"only {atBase.Count} of {visits} visits in {maxFrames / 3600} game minutes (doing: {player.Goal})");
@@ -116,7 +111,7 @@ public sealed class SoakTests
         var judged = Math.Min(WarmUpVisits, visits / 2);
         var early = peaks.Take(judged).Aggregate(default(SoakCensus), Max);
         var late = peaks.Skip(judged).Aggregate(default(SoakCensus), Max);
-        output.WriteLine($"pool peaks, first {judged} visits: {early}; after: {late}");
+        Report($"pool peaks, first {judged} visits: {early}; after: {late}");
         AssertBounded("bullets", BurstBound(early.Bullets), late.Bullets);
         AssertBounded("particles", BurstBound(early.Particles), late.Particles);
         // Every piece picked up shows its value in a splash, so the splashes of a burst may follow the pieces.
@@ -133,10 +128,21 @@ public sealed class SoakTests
         var settled = atBase.Skip(judged).ToList();
         var objectsPerVisit = Slope(atBase.Skip(Math.Min(Math.Max(judged, lastRoom), atBase.Count - 2)).Select(c => (double)c.Objects).ToList());
         var heapPerVisit = Slope(settled.Select(c => (double)c.HeapBytes).ToList());
-        output.WriteLine($"after the warm-up: objects {objectsPerVisit:+0.0;-0.0} a visit, heap {heapPerVisit / 1024:+0.0;-0.0} KB a visit " +
+        Report($"after the warm-up: objects {objectsPerVisit:+0.0;-0.0} a visit, heap {heapPerVisit / 1024:+0.0;-0.0} KB a visit " +
             $"(from {settled[0].HeapBytes / 1024} KB to {settled[^1].HeapBytes / 1024} KB)");
         Assert.True(objectsPerVisit < 1.0, $"the base gains {objectsPerVisit:0.0} objects a visit");
         Assert.True(heapPerVisit < 64 * 1024, $"the heap grows {heapPerVisit / 1024:0.0} KB a visit");
+    }
+
+    /// <summary>A line of figures for the test output, and for the progress file when one is named.</summary>
+    private void Report(string line)
+    {
+        output.WriteLine(line);
+        var progress = Environment.GetEnvironmentVariable("DELVEHOLD_SOAK_LOG");
+        if (!string.IsNullOrEmpty(progress))
+        {
+            File.AppendAllText(progress, line + Environment.NewLine);
+        }
     }
 
     /// <summary>Where the player is stuck: its goal, the hero, the exit and what the display offers.</summary>
