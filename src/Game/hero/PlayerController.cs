@@ -32,7 +32,6 @@ public sealed class PlayerController : Component, ITarget
     public const float DeathSequenceTime = 4f;
 
     public static readonly Color HealColor = new(0f, 1f, 0f, 1f);
-    public static readonly Color DamageColor = new(1f, 0f, 0f, 1f);
     public static readonly Color GainColor = new(1f, 1f, 1f, 1f);
 
     public PlayerStorage? playerStorage;
@@ -146,13 +145,7 @@ public sealed class PlayerController : Component, ITarget
             return;
         }
         currentHP -= _damage;
-        if (infoSplashPool != null && infoSplashPool.HasDamageSplashListeners)
-        {
-            var up = RandomRange(2f, 2.5f);
-            var right = RandomRange(-0.5f, 0.5f);
-            var position = Transform.Position + Vector3.UnitY * up + Vector3.UnitX * right;
-            infoSplashPool.RaiseShowDamageSplash(position, _damage, _damage < 0 ? HealColor : DamageColor);
-        }
+        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, _damage < 0 ? HealColor : UnitLook.DamageColor);
         if (currentHP > 0)
         {
             playerStatusBar?.SetStatusBar(currentHP);
@@ -417,13 +410,7 @@ public sealed class PlayerController : Component, ITarget
         {
             particlePool.RaisePlayParticle(Transform.Position, ParticleType.DeathPuddle);
         }
-        for (var i = 0; i < unitRenderers.Count; i++)
-        {
-            // Its own material, so the tint does not spread to everything sharing the colour.
-            var material = unitRenderers[i].InstanceMaterial();
-            material.MainTexture = null;
-            material.Color = deathColor;
-        }
+        UnitLook.PaintCorpse(unitRenderers, deathColor);
         finishRun ??= FinishRun;
         Transform.TweenScaleX(1f, DeathSequenceTime).OnComplete(finishRun);
     }

@@ -35,8 +35,6 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
     private const float ShotSpread = 1f;
     private const float ShotDistanceFactor = 10f;
 
-    public static readonly Color DamageColor = new(1f, 0f, 0f, 1f);
-
     public PlayerStorage? playerStorage;
     public GameStorage? gameStorage;
     public NavAgent? navAgent;
@@ -147,11 +145,7 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
 
     protected override void LateUpdate()
     {
-        // The bar keeps one tilt towards the camera whatever way the mercenary faces.
-        if (statusBar != null && statusBar.GameObject.ActiveInHierarchy)
-        {
-            statusBar.Transform.Rotation = MathUtil.Euler(uiRotation);
-        }
+        UnitLook.TiltBar(statusBar, uiRotation);
     }
 
     public void TransitionToState(BehaviourState _nextState)
@@ -227,13 +221,7 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
             return;
         }
         currentHP -= _damage;
-        if (infoSplashPool != null && infoSplashPool.HasDamageSplashListeners)
-        {
-            var random = World.Random;
-            var up = 2f + random.NextSingle() * 0.5f;
-            var side = random.NextSingle() - 0.5f;
-            infoSplashPool.RaiseShowDamageSplash(Transform.Position + Vector3.UnitY * up + Vector3.UnitX * side, _damage, DamageColor);
-        }
+        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, UnitLook.DamageColor);
         if (currentHP > 0)
         {
             statusBar?.SetStatusBar(currentHP);
@@ -299,12 +287,6 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
         {
             particlePool.RaisePlayParticle(Transform.Position, ParticleType.DeathPuddle);
         }
-        for (var i = 0; i < unitRenderers.Count; i++)
-        {
-            // Its own material, so the corpse colour does not spread to everything sharing the colour.
-            var material = unitRenderers[i].InstanceMaterial();
-            material.MainTexture = null;
-            material.Color = deathColor;
-        }
+        UnitLook.PaintCorpse(unitRenderers, deathColor);
     }
 }

@@ -151,11 +151,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
 
     protected override void LateUpdate()
     {
-        // The bar keeps one tilt towards the camera whatever way the enemy faces.
-        if (enemyStatusBar != null && enemyStatusBar.GameObject.ActiveInHierarchy)
-        {
-            enemyStatusBar.Transform.Rotation = MathUtil.Euler(uiRotation);
-        }
+        UnitLook.TiltBar(enemyStatusBar, uiRotation);
     }
 
     protected override void OnEnable()
@@ -293,13 +289,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
             return;
         }
         currentHP -= _damage;
-        if (infoSplashPool != null && infoSplashPool.HasDamageSplashListeners)
-        {
-            var random = World.Random;
-            var up = 2f + random.NextSingle() * 0.5f;
-            var side = random.NextSingle() - 0.5f;
-            infoSplashPool.RaiseShowDamageSplash(Transform.Position + new Vector3(0f, up, 0f) + new Vector3(side, 0f, 0f), _damage, new Color(1f, 0f, 0f, 1f));
-        }
+        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, UnitLook.DamageColor);
         if (currentHP > 0)
         {
             enemyStatusBar?.SetStatusBar(currentHP);
@@ -336,13 +326,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         {
             particlePool.RaisePlayParticle(Transform.Position, ParticleType.DeathPuddle);
         }
-        for (var i = 0; i < enemyRenderers.Count; i++)
-        {
-            var material = enemyRenderers[i].InstanceMaterial();
-            material.MainTexture = null;
-            material.Color = deathColor;
-            material.Emission = Color.Black;
-        }
+        UnitLook.PaintCorpse(enemyRenderers, deathColor);
     }
 
     public void IssueAnAward()
