@@ -27,12 +27,13 @@ namespace CodeBase.AutoPlay;
 /// the portal button, and presses on the shops' buttons. It calls nothing a player could not.
 /// </summary>
 /// <remarks>
-/// In a dungeon it dodges boss warnings, walks up to the nearest living enemy until it is in range and in
-/// sight, stands still so the hero shoots, then gathers the drops, opens the chests and takes the exit
-/// portal. In the base it pays a room it can afford outright, follows the tutorial's room steps, visits the
-/// shops it can buy something in, delivers cylinders, collects crystals, puts what is left into the next
-/// room and goes back through the portal. Every goal has a time limit and the walker a stall watchdog; a
-/// goal that keeps failing is set aside for a while, so the player never stays stuck.
+/// In a dungeon it dodges boss warnings, walks up to the nearest living enemy until it is in range (and,
+/// from afar, in sight), stands still so the hero shoots, then gathers the drops, opens the chests and
+/// takes the exit portal. In the base it pays a room it can afford outright, follows the tutorial's room
+/// steps, visits the shops it can buy something in (a booster after a lost run, or once every room is
+/// open), delivers cylinders, collects crystals, puts what is left into the next room and goes back
+/// through the portal. Every goal has a time limit and the walker a stall watchdog; a goal that keeps
+/// failing is set aside for a while, so the player never stays stuck.
 /// </remarks>
 public sealed class AutoPlayer
 {
@@ -562,8 +563,8 @@ public sealed class AutoPlayer
         {
             return move;
         }
-        // A booster only after a lost run: otherwise the coins left over go into the next room.
-        if (lastRunLost && CanBoost(player) && TryVisitShop(navigation, at, RoomType.BoostersRoom, "buying a booster", out move))
+        // A booster after a lost run, or once every room is open: until then the coins left over go into the next room.
+        if ((lastRunLost || AllRoomsOpen()) && CanBoost(player) && TryVisitShop(navigation, at, RoomType.BoostersRoom, "buying a booster", out move))
         {
             return move;
         }
@@ -750,6 +751,18 @@ public sealed class AutoPlayer
             }
         }
         return false;
+    }
+
+    private bool AllRoomsOpen()
+    {
+        for (var i = 0; i < rooms.Count; i++)
+        {
+            if (!rooms[i].IsOpen)
+            {
+                return false;
+            }
+        }
+        return rooms.Count > 0;
     }
 
     private RoomController? Room(RoomType type)

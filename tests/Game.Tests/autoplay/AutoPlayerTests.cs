@@ -72,6 +72,23 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    public void With_every_room_open_it_spends_spare_coins_on_a_booster_without_waiting_for_a_defeat()
+    {
+        using var game = new GameHarness();
+        SaveReturningPlayer(game, level: 3, openRooms: TutorialStorage.ResumeRooms, coins: 5000, completed: true);
+        var auto = new AutoPlayer(game.World, game.Content);
+        game.Launch();
+        var watch = new ProgressWatch(game, auto);
+        var boosters = game.Find<CodeBase.BoosterCode.BoosterManager>();
+
+        Play(game, auto, watch, minutes: 1.5f, until: () => boosters.CurrentBooster != null);
+
+        Assert.NotNull(boosters.CurrentBooster);
+        Assert.Equal(0, auto.Losses);
+        Assert.Empty(game.Log.Entries);
+    }
+
+    [Fact]
     public void A_key_or_press_of_a_person_stops_it_and_lets_go_of_the_stick()
     {
         using var game = new GameHarness();
