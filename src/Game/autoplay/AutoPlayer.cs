@@ -555,6 +555,14 @@ public sealed class AutoPlayer
         {
             return move;
         }
+        // A booster after a lost run, or once every room is open: until then the coins left over go into the
+        // next room. It costs a few coins and works at once, so on every other visit it comes before the
+        // upgrades (which would spend every coin); on the others it takes what they leave.
+        var boost = (lastRunLost || AllRoomsOpen()) && CanBoost(player);
+        if (boost && !upgradesFirst && TryVisitShop(navigation, at, RoomType.BoostersRoom, "buying a booster", out move))
+        {
+            return move;
+        }
         if (CanUpgrade(player) && TryVisitShop(navigation, at, RoomType.UpgradesRoom, "buying upgrades", out move))
         {
             return move;
@@ -563,8 +571,7 @@ public sealed class AutoPlayer
         {
             return move;
         }
-        // A booster after a lost run, or once every room is open: until then the coins left over go into the next room.
-        if ((lastRunLost || AllRoomsOpen()) && CanBoost(player) && TryVisitShop(navigation, at, RoomType.BoostersRoom, "buying a booster", out move))
+        if (boost && TryVisitShop(navigation, at, RoomType.BoostersRoom, "buying a booster", out move))
         {
             return move;
         }

@@ -72,16 +72,17 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void With_every_room_open_it_spends_spare_coins_on_a_booster_without_waiting_for_a_defeat()
+    public void With_every_room_open_it_buys_boosters_without_waiting_for_a_defeat()
     {
         using var game = new GameHarness();
-        SaveReturningPlayer(game, level: 3, openRooms: TutorialStorage.ResumeRooms, coins: 5000, completed: true);
+        // Upgrades would take every coin a run brings home: boosters must get their turn all the same.
+        SaveReturningPlayer(game, level: 3, openRooms: TutorialStorage.ResumeRooms, coins: 60, completed: true);
         var auto = new AutoPlayer(game.World, game.Content);
         game.Launch();
         var watch = new ProgressWatch(game, auto);
         var boosters = game.Find<CodeBase.BoosterCode.BoosterManager>();
 
-        Play(game, auto, watch, minutes: 1.5f, until: () => boosters.CurrentBooster != null);
+        Play(game, auto, watch, minutes: 4f, until: () => boosters.CurrentBooster != null);
 
         Assert.NotNull(boosters.CurrentBooster);
         Assert.Equal(0, auto.Losses);
