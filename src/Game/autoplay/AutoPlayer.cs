@@ -744,7 +744,7 @@ public sealed class AutoPlayer
 
     private bool CanBoost(Player player)
     {
-        if (!player.IsRoomOpened(RoomType.BoostersRoom) || boosterManager == null || boosterManager.CurrentBooster != null)
+        if (!player.IsRoomOpened(RoomType.BoostersRoom) || boosterManager == null || !boosterManager.CanGetBooster)
         {
             return false;
         }

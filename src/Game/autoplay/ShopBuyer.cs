@@ -48,7 +48,7 @@ public sealed class ShopBuyer
             case UpgradePanel:
                 return ChooseUpgrade(player, ui);
             case BoosterPanel:
-                return boughtHere > 0 || boosterManager?.CurrentBooster != null ? null : ChooseBooster(ui);
+                return boughtHere > 0 || boosterManager is { CanGetBooster: false } ? null : ChooseBooster(ui);
             case MercenaryPanel recruits:
                 return AutoPointer.CanPress(ui, recruits.buyButton) ? recruits.buyButton : null;
             default:

@@ -81,10 +81,20 @@ public class AutoPlayerTests
         game.Launch();
         var watch = new ProgressWatch(game, auto);
         var boosters = game.Find<CodeBase.BoosterCode.BoosterManager>();
+        var bought = 0;
+        void Count(CodeBase.BoosterCode.BoosterUnit _) => bought++;
+        boosters.ActivateBoosterAction += Count;
+        try
+        {
+            // Boosters run out within a visit or two: once one has, the next is bought.
+            Play(game, auto, watch, minutes: 8f, until: () => bought >= 2);
+        }
+        finally
+        {
+            boosters.ActivateBoosterAction -= Count;
+        }
 
-        Play(game, auto, watch, minutes: 4f, until: () => boosters.CurrentBooster != null);
-
-        Assert.NotNull(boosters.CurrentBooster);
+        Assert.True(bought >= 2, $"{bought} boosters bought");
         Assert.Equal(0, auto.Losses);
         Assert.Empty(game.Log.Entries);
     }
