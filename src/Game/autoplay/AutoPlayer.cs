@@ -233,7 +233,10 @@ public sealed class AutoPlayer
             Push(input, Vector3.Zero);
             return;
         }
+        // No shop is open: the next one starts its own count (a press remembered from the last one would
+        // hold the next shop up for as long as the last was open).
         shopFrames = 0;
+        lastPressFrame = 0;
         boughtHere = 0;
         if (!hero.canMove)
         {
