@@ -369,11 +369,9 @@ public sealed class AutoPlayer
             {
                 var position = enemy.TargetTransform.Position;
                 var distance = Flat(position - at).Length();
-                // A boss that blasts all round it stops to crouch while its disc grows: the hero stands and shoots
-                // and leaves the disc only at the last safe moment (above). Backing off before it crouches would
-                // only walk the hero into a dead end, the boss in tow and never shot at.
-                // Shots fly over the stone, so sight only keeps the hero from shooting round corners from afar;
-                // close up, the enemy's body can stand off the walkable mesh and a walk toward it only bumps into it.
+                // In range the hero stands and shoots, a blasting boss too: its disc is left only when it warns
+                // (above), since backing off early walks the hero into a dead end unshot. Shots fly over the stone,
+                // so sight only matters from afar; close up the enemy can stand off the mesh and a walk only bumps it.
                 if (distance <= hero.attackDistance - SightMargin && (distance < CloseRange || !navigation.Raycast(at, position, out _)))
                 {
                     Goal = "standing and shooting";

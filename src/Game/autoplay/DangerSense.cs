@@ -158,9 +158,12 @@ public sealed class DangerSense
         var length = way.LengthSquared();
         var t = length < 1e-6f ? 0f : MathUtil.Clamp01(Vector3.Dot(centre - a, way) / length);
         // Only a body ahead counts: the hero may always step straight away from one it touches.
-        var nearest = a + way * MathF.Max(t, 1e-3f);
+        if (t <= 0f)
+        {
+            return false;
+        }
         var reach = boss.characterController.Radius + BodyClearance;
-        return t > 0f && Vector3.DistanceSquared(nearest, centre) < reach * reach;
+        return Vector3.DistanceSquared(a + way * t, centre) < reach * reach;
     }
 
     /// <summary>Of eight ways out of a point, how many the floor leaves open for a few steps.</summary>
