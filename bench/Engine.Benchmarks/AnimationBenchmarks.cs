@@ -8,7 +8,7 @@ namespace Delvehold.Engine.Benchmarks;
 [MemoryDiagnoser]
 public class AnimationBenchmarks
 {
-    private World world = null!;
+    private EngineWorld world = null!;
 
     [Params(200)]
     public int Figures { get; set; }
@@ -16,7 +16,7 @@ public class AnimationBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        world = new World(1);
+        world = new EngineWorld(1);
         world.Log.WriteToConsole = false;
         var controller = new AnimatorController { Name = "walker" };
         controller.AddParameter("Speed", AnimatorParameterType.Float, 2f).AddParameter("Stop", AnimatorParameterType.Bool);

@@ -8,12 +8,12 @@ namespace Delvehold.Engine.Benchmarks;
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private World world = null!;
+    private EngineWorld world = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(seed: 1);
+        world = new EngineWorld(seed: 1);
         world.Log.WriteToConsole = false;
         var scene = world.CreateScene("Bench");
         for (var i = 0; i < 1000; i++)

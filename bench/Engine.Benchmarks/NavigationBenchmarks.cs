@@ -19,7 +19,7 @@ public class NavigationBenchmarks
 
     private readonly List<NavAgent> agents = new();
     private readonly Vector3[][] destinationSets = new Vector3[2][];
-    private World world = null!;
+    private EngineWorld world = null!;
     private Scene scene = null!;
     private NavigationSystem navigation = null!;
     private int nextSet;
@@ -28,7 +28,7 @@ public class NavigationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(seed: 1);
+        world = new EngineWorld(seed: 1);
         world.Log.WriteToConsole = false;
         scene = world.CreateScene("Bench");
         navigation = world.GetSystem<NavigationSystem>();

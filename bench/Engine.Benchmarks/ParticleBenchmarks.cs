@@ -9,7 +9,7 @@ namespace Delvehold.Engine.Benchmarks;
 [MemoryDiagnoser]
 public class ParticleBenchmarks
 {
-    private World world = null!;
+    private EngineWorld world = null!;
     private readonly List<Transform> bullets = new();
 
     [Params(40)]
@@ -18,7 +18,7 @@ public class ParticleBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        world = new World(1);
+        world = new EngineWorld(1);
         world.Log.WriteToConsole = false;
         var scene = world.CreateScene("bench");
         for (var i = 0; i < Emitters; i++)

@@ -15,14 +15,14 @@ public class PhysicsBenchmarks
     private const float Frame = 1f / 60f;
     private const float Arena = 40f;
 
-    private World world = null!;
+    private EngineWorld world = null!;
     private PhysicsWorld physics = null!;
     private readonly RaycastHit[] hits = new RaycastHit[16];
 
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(3);
+        world = new EngineWorld(3);
         var scene = world.CreateScene("bench");
         physics = world.GetSystem<PhysicsWorld>();
         var random = new Random(5);

@@ -15,13 +15,13 @@ namespace Delvehold.Engine.Benchmarks;
 [MemoryDiagnoser]
 public class SoundBenchmarks
 {
-    private World world = null!;
+    private EngineWorld world = null!;
     private int frame;
 
     [GlobalSetup(Target = nameof(OneShotEveryFrame))]
     public void SetUpFight()
     {
-        world = new World(1);
+        world = new EngineWorld(1);
         world.Log.WriteToConsole = false;
         var storage = new SoundsStorage();
         storage.someSounds.Add(new SomeSound { soundType = SoundType.Hammer, audioClip = [GameSounds.Render("hammer", 1, 1f), GameSounds.Render("hammer", 2, 0.9f)] });

@@ -11,12 +11,12 @@ public class TweenBenchmarks
 {
     public const int TweenCount = 500;
 
-    private World world = null!;
+    private EngineWorld world = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(seed: 1);
+        world = new EngineWorld(seed: 1);
         world.Log.WriteToConsole = false;
         var scene = world.CreateScene("Bench");
         world.GetSystem<TweenSystem>().SetCapacity(TweenSystem.DefaultTweenCapacity, TweenSystem.DefaultSequenceCapacity);
@@ -29,7 +29,7 @@ public class TweenBenchmarks
     }
 
     /// <summary>Starts <paramref name="count"/> endless tweens, cycling through five kinds.</summary>
-    public static void AddTweens(World world, Scenes.Scene scene, int count)
+    public static void AddTweens(EngineWorld world, Scenes.Scene scene, int count)
     {
         var tweens = world.GetSystem<TweenSystem>();
         for (var i = 0; i < count; i++)

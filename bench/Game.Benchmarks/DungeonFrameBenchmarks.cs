@@ -28,7 +28,7 @@ public class DungeonFrameBenchmarks
 {
     private const float FrameTime = 1f / 60f;
 
-    private Delvehold.Engine.Core.World world = null!;
+    private EngineWorld world = null!;
     private string directory = "";
 
     [Params(60, 200)]
@@ -41,7 +41,7 @@ public class DungeonFrameBenchmarks
     public void Setup()
     {
         directory = Directory.CreateTempSubdirectory("delvehold-bench-").FullName;
-        world = new Delvehold.Engine.Core.World(seed: 3);
+        world = new EngineWorld(seed: 3);
         world.Log.WriteToConsole = false;
         var content = GameContent.Load(GameContent.DefaultDataDirectory, KeyValueStore.Open(directory, world.Log), world.Log);
         var scene = world.CreateScene("Dungeon");

@@ -45,7 +45,7 @@ public class FogBenchmarks
         "################",
     ];
 
-    private World world = null!;
+    private EngineWorld world = null!;
     private FogOfWarManager manager = null!;
     private readonly List<VisionComponent> sources = new();
     private readonly List<Vector3> homes = new();
@@ -55,7 +55,7 @@ public class FogBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        world = new World(1) { RethrowComponentExceptions = true };
+        world = new EngineWorld(1) { RethrowComponentExceptions = true };
         world.Log.WriteToConsole = false;
         var scene = world.CreateScene("Fog");
         world.ActiveScene = scene;

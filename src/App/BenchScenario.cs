@@ -1,3 +1,4 @@
+using Delvehold.Engine.Core;
 using System.Diagnostics;
 using System.Globalization;
 using CodeBase.CommonCode;
@@ -476,7 +477,7 @@ internal sealed class BenchScenario
         public int Particles;
         public bool Fog;
 
-        public static Census Take(Delvehold.Engine.Core.World world)
+        public static Census Take(EngineWorld world)
         {
             var census = new Census();
             var dungeon = world.GetScene("Dungeon");
@@ -493,7 +494,7 @@ internal sealed class BenchScenario
                     {
                         continue;
                     }
-                    if (enemy is CodeBase.EnemyCode.ChargingBossController or CodeBase.EnemyCode.BossDemogorgonController)
+                    if (enemy is CodeBase.EnemyCode.ChargingBossController or CodeBase.EnemyCode.BossGloomcapController)
                     {
                         census.Bosses++;
                     }

@@ -7,7 +7,7 @@ using CodeBase.Content.Scenes.Sandbox;
 using CodeBase.Effects;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Desktop;
-using Delvehold.Engine.Desktop.Launch;
+using Delvehold.App.Launch;
 using Delvehold.Engine.Desktop.Scripting;
 using Delvehold.Engine.Injection;
 using Delvehold.Engine.Scenes;
@@ -70,7 +70,7 @@ public static class Program
 
         // A run without a seed is a new game's worth of chance each time; the benchmark always plays the same one.
         var seed = options.Seed ?? (options.Bench ? 0 : Environment.TickCount);
-        var world = new World(seed);
+        var world = new EngineWorld(seed);
         if (options.Seed == null && !options.Bench)
         {
             world.Log.Info($"World seed {seed} (play the same chances again with --seed {seed})");
@@ -91,7 +91,7 @@ public static class Program
         }
     }
 
-    private static int Play(LaunchOptions options, InputScript? script, World world, string saveDirectory)
+    private static int Play(LaunchOptions options, InputScript? script, EngineWorld world, string saveDirectory)
     {
         var store = KeyValueStore.Open(saveDirectory, world.Log);
         var dataDirectory = options.DataDirectory ?? GameContent.DefaultDataDirectory;

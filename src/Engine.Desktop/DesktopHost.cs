@@ -20,7 +20,7 @@ namespace Delvehold.Engine.Desktop;
 /// running scene: lit opaque geometry, transparent geometry back to front, then the interface.
 /// </summary>
 /// <remarks>
-/// Losing focus or being minimised pauses the application (<see cref="World.NotifyPause"/>) and regaining
+/// Losing focus or being minimised pauses the application (<see cref="EngineWorld.NotifyPause"/>) and regaining
 /// it resumes. Closing the window, Ctrl+C, SIGTERM or SIGHUP end the loop; <see cref="Close"/> then tells
 /// the world it is quitting exactly once, shuts it down and closes the window, so a quit always saves.
 /// </remarks>
@@ -44,7 +44,7 @@ public sealed class DesktopHost : IDisposable
         (Input.GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     };
 
-    private readonly World world;
+    private readonly EngineWorld world;
     private readonly DesktopOptions options;
     private readonly ConsoleCancelEventHandler cancelHandler;
     private readonly List<PosixSignalRegistration> signals = new();
@@ -69,7 +69,7 @@ public sealed class DesktopHost : IDisposable
     private string? pendingScreenshot;
     private double scriptClock;
 
-    public DesktopHost(World world, DesktopOptions options)
+    public DesktopHost(EngineWorld world, DesktopOptions options)
     {
         this.world = world;
         this.options = options;
@@ -84,7 +84,7 @@ public sealed class DesktopHost : IDisposable
         quitRequest = RequestQuit;
     }
 
-    public World World => world;
+    public EngineWorld World => world;
 
     public DesktopOptions Options => options;
 

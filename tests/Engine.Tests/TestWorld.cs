@@ -10,12 +10,12 @@ internal sealed class TestWorld
 
     public TestWorld(int seed = 1)
     {
-        World = new World(seed) { RethrowComponentExceptions = true };
+        World = new EngineWorld(seed) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         Scene = World.CreateScene("Test");
     }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; }
 

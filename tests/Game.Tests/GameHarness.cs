@@ -24,7 +24,7 @@ internal sealed class GameHarness : IDisposable
     {
         ownsDirectory = saveDirectory == null;
         SaveDirectory = saveDirectory ?? Directory.CreateTempSubdirectory("delvehold-test-").FullName;
-        World = new Delvehold.Engine.Core.World(seed) { RethrowComponentExceptions = true };
+        World = new EngineWorld(seed) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         World.Application.Version = "1.2.3";
         Log = World.Log.Capture(LogLevel.Warning);
@@ -34,7 +34,7 @@ internal sealed class GameHarness : IDisposable
 
     public string SaveDirectory { get; }
 
-    public Delvehold.Engine.Core.World World { get; }
+    public EngineWorld World { get; }
 
     public KeyValueStore Store { get; }
 

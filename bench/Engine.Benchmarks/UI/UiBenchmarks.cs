@@ -13,13 +13,13 @@ namespace Delvehold.Engine.Benchmarks.UI;
 public class UiBenchmarks
 {
     private readonly UiDrawList list = new();
-    private World world = null!;
+    private EngineWorld world = null!;
     private UiSystem ui = null!;
 
     [GlobalSetup]
     public void SetUp()
     {
-        world = new World(1);
+        world = new EngineWorld(1);
         world.Log.WriteToConsole = false;
         world.Screen.SetSize(1920, 1080);
         var scene = world.CreateScene("bench");

@@ -37,7 +37,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
     public int DrawnCount { get; private set; }
 
     /// <summary>Draws every enabled system and trail; call with the camera's matrices in place.</summary>
-    public void Draw(World world, Camera camera)
+    public void Draw(EngineWorld world, Camera camera)
     {
         DrawnCount = 0;
         if (!world.TryGetSystem<ParticleSimulation>(out var simulation))

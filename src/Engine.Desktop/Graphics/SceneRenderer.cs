@@ -58,7 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnCount { get; private set; }
 
     /// <summary>Clears to the background and draws every visible renderer. Returns false when there is no camera.</summary>
-    public bool Draw(World world)
+    public bool Draw(EngineWorld world)
     {
         var settings = world.GetSystem<RenderSettings>();
         var camera = settings.MainCamera;

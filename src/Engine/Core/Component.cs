@@ -37,7 +37,7 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
-    public World World => GameObject.World;
+    public EngineWorld World => GameObject.World;
 
     public GameTime Time => GameObject.World.Time;
 

@@ -2,20 +2,20 @@ namespace Delvehold.Engine.Core;
 
 /// <summary>
 /// A facility that the world steps once per frame in its <see cref="Phase"/> (physics, tweens, animation,
-/// cameras, …). One instance per world, made on first use by <see cref="World.GetSystem{T}"/>.
+/// cameras, …). One instance per world, made on first use by <see cref="EngineWorld.GetSystem{T}"/>.
 /// </summary>
 public abstract class EngineSystem
 {
-    private World? world;
+    private EngineWorld? world;
 
-    public World World => world ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a world");
+    public EngineWorld World => world ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a world");
 
     public abstract FramePhase Phase { get; }
 
     /// <summary>Systems of the same phase run in ascending order of this value, then in creation order.</summary>
     public virtual int OrderInPhase => 0;
 
-    internal void Attach(World owner)
+    internal void Attach(EngineWorld owner)
     {
         world = owner;
         OnAttached();

@@ -2,7 +2,7 @@ namespace Delvehold.Engine.Core;
 
 /// <summary>
 /// The points in a frame at which engine systems run. The full order of a frame, with the reasons, is
-/// written once in <see cref="World.Step"/>.
+/// written once in <see cref="EngineWorld.Step"/>.
 /// </summary>
 public enum FramePhase
 {

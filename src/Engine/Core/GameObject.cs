@@ -5,7 +5,7 @@ namespace Delvehold.Engine.Core;
 /// <summary>
 /// A thing in a scene: a name, a tag, a layer, a <see cref="Transform"/> and components. Objects are made
 /// with <see cref="Scene.CreateObject"/>, <see cref="CreateChild"/> or from a <see cref="Template"/>, and
-/// removed with <see cref="World.Destroy(GameObject)"/> at the end of the frame.
+/// removed with <see cref="EngineWorld.Destroy(GameObject)"/> at the end of the frame.
 /// </summary>
 public sealed class GameObject
 {
@@ -32,7 +32,7 @@ public sealed class GameObject
 
     public Transform Transform { get; }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; private set; }
 

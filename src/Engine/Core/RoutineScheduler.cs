@@ -15,13 +15,13 @@ namespace Delvehold.Engine.Core;
 /// </remarks>
 public sealed class RoutineScheduler
 {
-    private readonly World world;
+    private readonly EngineWorld world;
     private readonly List<Routine> running = new();
     private readonly Stack<Routine> pool = new();
     private readonly Predicate<Routine> returnIfEnded;
     private bool ticking;
 
-    internal RoutineScheduler(World world)
+    internal RoutineScheduler(EngineWorld world)
     {
         this.world = world;
         returnIfEnded = ReturnIfEnded;

@@ -10,12 +10,12 @@ public sealed class TimerScheduler
 {
     public const int MaxCatchUpPerFrame = 100;
 
-    private readonly World world;
+    private readonly EngineWorld world;
     private readonly List<Timer> timers = new();
     private readonly Stack<Timer> pool = new();
     private bool ticking;
 
-    internal TimerScheduler(World world)
+    internal TimerScheduler(EngineWorld world)
     {
         this.world = world;
     }

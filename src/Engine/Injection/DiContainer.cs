@@ -31,7 +31,7 @@ public sealed class DiContainer
     private readonly ConditionalWeakTable<object, object> injected = new();
 
     /// <summary>Makes a top-level container; objects it creates without a parent go to <paramref name="scene"/>, else to the active scene.</summary>
-    public DiContainer(World world, Scene? scene = null)
+    public DiContainer(EngineWorld world, Scene? scene = null)
     {
         World = world;
         Scene = scene;
@@ -44,7 +44,7 @@ public sealed class DiContainer
         Parent = parent;
     }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     /// <summary>The scene objects made by <see cref="Instantiate(Template, Vector3, Quaternion, Transform?)"/> go to when no parent is given.</summary>
     public Scene? Scene { get; }

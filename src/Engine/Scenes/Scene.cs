@@ -10,13 +10,13 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
 
-    internal Scene(World world, string name)
+    internal Scene(EngineWorld world, string name)
     {
         World = world;
         Name = name;
     }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     public string Name { get; }
 

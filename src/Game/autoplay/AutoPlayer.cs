@@ -1,3 +1,4 @@
+using Delvehold.Engine.Core;
 using System.Numerics;
 using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
@@ -16,7 +17,6 @@ using Delvehold.Engine.Input;
 using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.UI;
-using GameWorld = Delvehold.Engine.Core.World;
 
 namespace CodeBase.AutoPlay;
 
@@ -66,7 +66,7 @@ public sealed class AutoPlayer
 
     private static readonly Key[] PersonKeys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter };
 
-    private readonly GameWorld world;
+    private readonly EngineWorld world;
     private readonly GameContent content;
     private readonly AutoWalker walker = new();
     private readonly AutoPointer pointer = new();
@@ -114,7 +114,7 @@ public sealed class AutoPlayer
     private int openRoomsBaseline = -1;
     private int heroSearchFrames;
 
-    public AutoPlayer(GameWorld world, GameContent content)
+    public AutoPlayer(EngineWorld world, GameContent content)
     {
         this.world = world;
         this.content = content;

@@ -28,7 +28,7 @@ public sealed class DangerSense
     private const float OpenRoom = 3f;
     private const float CornerCost = 0.25f;
 
-    private readonly List<BossDemogorgonController> blasts = new();
+    private readonly List<BossGloomcapController> blasts = new();
     private readonly List<ChargingBossController> chargers = new();
 
     public void Gather(Scene? scene)
@@ -204,7 +204,7 @@ public sealed class DangerSense
         return deepest == float.MinValue ? 0f : deepest;
     }
 
-    private static bool IsWarning(BossDemogorgonController boss) =>
+    private static bool IsWarning(BossGloomcapController boss) =>
         boss.IsAlive && boss.dangerArea != null && boss.dangerArea.LocalScale.X > 0f;
 
     /// <summary>The strip shows while the boss winds up; while it moves its contact volume is live instead.</summary>

@@ -1,9 +1,9 @@
+using Delvehold.Engine.Core;
 using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using Delvehold.Engine.UI;
-using GameWorld = Delvehold.Engine.Core.World;
 
 namespace CodeBase.AutoPlay;
 
@@ -25,7 +25,7 @@ public sealed class ShopBuyer
     private readonly List<BoosterViewer> boosters = new();
 
     /// <summary>Finds the shops' rows in every loaded scene.</summary>
-    public void Gather(GameWorld world)
+    public void Gather(EngineWorld world)
     {
         skills.Clear();
         boosters.Clear();

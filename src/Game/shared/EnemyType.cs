@@ -3,9 +3,9 @@ namespace CodeBase.CommonCode;
 public enum EnemyType
 {
     None = 0,
-    Demogorgon = 1,
-    Mamilonglegs = 2,
-    HagiWagi = 3,
-    Imposter = 4,
-    Venom = 5,
+    Gloomcap = 1,
+    Stilter = 2,
+    Lurcher = 3,
+    Imp = 4,
+    Brute = 5,
 }

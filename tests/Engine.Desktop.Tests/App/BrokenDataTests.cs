@@ -97,7 +97,7 @@ public sealed class BrokenDataTests : IDisposable
                 text = Replace(text, "\"fillingTime\": 2.0", "\"fillingTime\": 99");
                 break;
             case "unknown name":
-                text = Replace(text, "\"GetEnemyType\": \"Imposter\"", "\"GetEnemyType\": \"Dragon\"");
+                text = Replace(text, "\"GetEnemyType\": \"Imp\"", "\"GetEnemyType\": \"Dragon\"");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));

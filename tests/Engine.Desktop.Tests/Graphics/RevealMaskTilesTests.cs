@@ -25,7 +25,7 @@ public sealed class RevealMaskTilesTests : IDisposable
     [WindowFact]
     public void A_mask_drawn_by_tiles_shows_the_same_picture_as_drawn_whole()
     {
-        var world = new World(seed: 1) { RethrowComponentExceptions = true };
+        var world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
         var scene = world.CreateScene("fog");
         world.GetSystem<RenderSettings>().BackgroundColor = Color.Black;
         var eye = scene.CreateObject("camera");
@@ -69,7 +69,7 @@ public sealed class RevealMaskTilesTests : IDisposable
     [WindowFact]
     public void What_lies_wholly_under_opaque_fog_is_not_drawn_and_what_the_fog_leaves_clear_is()
     {
-        var world = new World(seed: 1) { RethrowComponentExceptions = true };
+        var world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
         var scene = world.CreateScene("fog");
         world.GetSystem<RenderSettings>().BackgroundColor = Color.Black;
         var eye = scene.CreateObject("camera");

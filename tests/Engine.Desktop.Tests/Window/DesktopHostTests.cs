@@ -18,9 +18,9 @@ public sealed class DesktopHostTests : IDisposable
 
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
-    private static World NewWorld() => new(seed: 1) { RethrowComponentExceptions = true };
+    private static EngineWorld NewWorld() => new(seed: 1) { RethrowComponentExceptions = true };
 
-    private DesktopHost Host(World world, int frames, string? shot) =>
+    private DesktopHost Host(EngineWorld world, int frames, string? shot) =>
         new(world, new DesktopOptions { VSync = false, MaxFrames = frames, FinalScreenshotPath = shot });
 
     [WindowFact]
@@ -169,12 +169,12 @@ public sealed class DesktopHostTests : IDisposable
         cube.AddComponent<MeshRenderer>().Set(Primitives.Box(), material);
     }
 
-    private static Button FindButton(World world) => world.GetScene(SandboxScene.Name)!.FindComponent<Button>()!;
+    private static Button FindButton(EngineWorld world) => world.GetScene(SandboxScene.Name)!.FindComponent<Button>()!;
 
     /// <summary>The colours where the sandbox camera sees the middle of each post.</summary>
     private static ((byte R, byte G, byte B), (byte R, byte G, byte B)) PostPixels(PngImage image)
     {
-        var world = new World();
+        var world = new EngineWorld();
         world.Screen.SetSize(image.Width, image.Height);
         var scene = world.CreateScene("replica");
         SandboxScene.Build(scene);

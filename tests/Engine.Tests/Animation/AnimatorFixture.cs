@@ -10,7 +10,7 @@ internal sealed class AnimatorFixture
 
     public AnimatorFixture(AnimatorController controller, params Type[] receivers)
     {
-        World = new World(seed: 7) { RethrowComponentExceptions = true };
+        World = new EngineWorld(seed: 7) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         // Long frames are part of what these tests look at; the world's stall guard would cut them short.
         World.Time.MaximumDeltaTime = 10f;
@@ -24,7 +24,7 @@ internal sealed class AnimatorFixture
         Animator.Controller = controller;
     }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     public GameObject Object { get; }
 

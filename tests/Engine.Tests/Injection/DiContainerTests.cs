@@ -6,7 +6,7 @@ namespace Delvehold.Engine.Tests.Injection;
 
 public sealed class DiContainerTests
 {
-    private readonly World world = new() { RethrowComponentExceptions = true };
+    private readonly EngineWorld world = new() { RethrowComponentExceptions = true };
     private readonly List<string> events = new();
 
     public DiContainerTests() => world.Log.WriteToConsole = false;

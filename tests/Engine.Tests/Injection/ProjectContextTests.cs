@@ -9,7 +9,7 @@ public sealed class ProjectContextTests
 {
     private const float Frame = 1f / 60f;
 
-    private readonly World world = new() { RethrowComponentExceptions = true };
+    private readonly EngineWorld world = new() { RethrowComponentExceptions = true };
     private readonly SceneManager scenes;
     private readonly ProjectContext project;
     private readonly List<string> events = new();

@@ -12,11 +12,11 @@ internal sealed class PhysicsFixture
 
     public PhysicsFixture()
     {
-        World = new World(7) { RethrowComponentExceptions = true };
+        World = new EngineWorld(7) { RethrowComponentExceptions = true };
         Scene = World.CreateScene("physics");
     }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; }
 

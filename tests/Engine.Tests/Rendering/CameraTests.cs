@@ -9,7 +9,7 @@ public class CameraTests
 {
     private static Camera MakeCamera(Vector3 position, Vector3 target, int width = 1280, int height = 720)
     {
-        var world = new World { RethrowComponentExceptions = true };
+        var world = new EngineWorld { RethrowComponentExceptions = true };
         world.Screen.SetSize(width, height);
         var obj = world.CreateScene("view").CreateObject("camera");
         obj.Transform.Position = position;

@@ -55,7 +55,7 @@ public class MaterialTests
     [Fact]
     public void An_instanced_material_tints_one_object_only()
     {
-        var world = new World { RethrowComponentExceptions = true };
+        var world = new EngineWorld { RethrowComponentExceptions = true };
         var scene = world.CreateScene("s");
         var shared = new Material("shared", Color.White);
         shared.SetFloat("_Glow", 0.5f);

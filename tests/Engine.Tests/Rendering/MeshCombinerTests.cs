@@ -48,7 +48,7 @@ public class MeshCombinerTests
     [Fact]
     public void Combining_children_merges_opaque_plain_parts_and_leaves_the_rest()
     {
-        var world = new World { RethrowComponentExceptions = true };
+        var world = new EngineWorld { RethrowComponentExceptions = true };
         var scene = world.CreateScene("level");
         var root = scene.CreateObject("walls");
         root.Transform.Position = new Vector3(10f, 0f, 0f);

@@ -6,7 +6,7 @@ namespace Delvehold.Engine.Tests.Rendering;
 
 public class RenderSettingsTests
 {
-    private readonly World world = new() { RethrowComponentExceptions = true };
+    private readonly EngineWorld world = new() { RethrowComponentExceptions = true };
 
     [Fact]
     public void The_main_camera_is_the_deepest_enabled_one_unless_one_is_chosen()

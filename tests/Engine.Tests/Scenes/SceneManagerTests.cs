@@ -8,7 +8,7 @@ public sealed class SceneManagerTests
 {
     private const float Frame = 1f / 60f;
 
-    private readonly World world = new() { RethrowComponentExceptions = true };
+    private readonly EngineWorld world = new() { RethrowComponentExceptions = true };
     private readonly SceneManager scenes;
     private readonly List<string> events = new();
 

@@ -13,13 +13,13 @@ internal sealed class TweenTestWorld
 
     public TweenTestWorld()
     {
-        World = new World { RethrowComponentExceptions = true };
+        World = new EngineWorld { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         Scene = World.CreateScene("Test");
         Tweens = World.GetSystem<TweenSystem>();
     }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; }
 

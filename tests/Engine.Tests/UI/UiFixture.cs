@@ -15,7 +15,7 @@ internal sealed class UiFixture
 
     public TestWorld Test { get; }
 
-    public World World => Test.World;
+    public EngineWorld World => Test.World;
 
     public UiSystem Ui => World.GetSystem<UiSystem>();
 

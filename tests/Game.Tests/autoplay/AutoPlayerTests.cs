@@ -8,9 +8,9 @@ using CodeBase.Tutorial;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Input;
 using Xunit.Abstractions;
-using static Delvehold.Game.Tests.tutorial.TutorialPlay;
+using static Delvehold.Game.Tests.Tutorial.TutorialPlay;
 
-namespace Delvehold.Game.Tests.autoplay;
+namespace Delvehold.Game.Tests.Autoplay;
 
 /// <summary>
 /// The built-in player on the whole headless game: it only writes input, so whatever it achieves a
@@ -38,7 +38,7 @@ public class AutoPlayerTests
 
         var player = game.Content.PlayerStorage.ConcretePlayer;
         output.WriteLine($"level {player.CurrentLevel}, runs {player.PlayerAllMission}, wins {auto.Wins}, losses {auto.Losses}, rooms {auto.RoomsPaid}, "
-            + $"purchases {auto.Purchases}, technologies {TechnologySum(player)}, tutorial step {Tutorial(game).StepIndex}, stalls {auto.Stalls}, given up {auto.GoalsGivenUp}");
+            + $"purchases {auto.Purchases}, technologies {TechnologySum(player)}, tutorial step {TutorialSystemOf(game).StepIndex}, stalls {auto.Stalls}, given up {auto.GoalsGivenUp}");
         Assert.False(auto.IsStopped);
         Assert.True(player.CurrentLevel >= 3, $"only reached level {player.CurrentLevel}");
         Assert.Equal(auto.DungeonVisits, player.PlayerAllMission);
@@ -49,8 +49,8 @@ public class AutoPlayerTests
         // Every technology starts at level 1; each purchase raises one.
         Assert.True(TechnologySum(player) > Lines.Length, "no technology bought");
         Assert.True(auto.Purchases >= TechnologySum(player) - Lines.Length);
-        Assert.True(player.IsTutorialCompleted || Tutorial(game).StepIndex >= Storage(game).IndexOfOpenRoom(RoomType.BoostersRoom),
-            $"the tutorial stopped at step {Tutorial(game).StepIndex} ({Tutorial(game).ActiveStep})");
+        Assert.True(player.IsTutorialCompleted || TutorialSystemOf(game).StepIndex >= Storage(game).IndexOfOpenRoom(RoomType.BoostersRoom),
+            $"the tutorial stopped at step {TutorialSystemOf(game).StepIndex} ({TutorialSystemOf(game).ActiveStep})");
         Assert.Empty(game.Log.Entries);
     }
 

@@ -5,7 +5,7 @@ using CodeBase.Effects;
 using CodeBase.PlayerCode;
 using CodeBase.World;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class ChestDoorPortalTests
 {

@@ -1,7 +1,7 @@
 using CodeBase.CommonCode;
 using CodeBase.ResourceCode;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class CollectingTests
 {

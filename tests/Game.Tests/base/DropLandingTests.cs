@@ -3,7 +3,7 @@ using CodeBase.CommonCode;
 using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Physics;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class DropLandingTests
 {

@@ -3,10 +3,10 @@ using CodeBase.CommonCode;
 using CodeBase.DungeonCode;
 using CodeBase.EnemyCode;
 using CodeBase.World;
-using Delvehold.Game.Tests.combat;
+using Delvehold.Game.Tests.Combat;
 using Xunit.Abstractions;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 /// <summary>
 /// The early game's economy, played headless at the expected pace: every run is won, so the level rises

@@ -13,7 +13,7 @@ using Delvehold.Engine.Physics;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Storage;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 /// <summary>
 /// A bare running scene with the real resource catalogue and pieces, a fresh player record, a resource
@@ -29,7 +29,7 @@ internal sealed class EconomyWorld : IDisposable
 
     public EconomyWorld(int seed = 5, float heroReach = 0.4f)
     {
-        World = new Delvehold.Engine.Core.World(seed) { RethrowComponentExceptions = true };
+        World = new EngineWorld(seed) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         Scene = World.CreateScene("Base");
         World.ActiveScene = Scene;
@@ -73,7 +73,7 @@ internal sealed class EconomyWorld : IDisposable
         }
     }
 
-    public Delvehold.Engine.Core.World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; }
 

@@ -4,7 +4,7 @@ using CodeBase.Content;
 using CodeBase.Content.Templates;
 using CodeBase.PlayerBaseCode;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class FactoryTests
 {

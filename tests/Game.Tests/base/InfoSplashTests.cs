@@ -3,7 +3,7 @@ using CodeBase.Content.Templates;
 using CodeBase.World;
 using Delvehold.Engine.Mathematics;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class InfoSplashTests
 {

@@ -6,7 +6,7 @@ using CodeBase.UserInterface;
 using CodeBase.WarCode;
 using Delvehold.Engine.Input;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class PortalTripTests
 {

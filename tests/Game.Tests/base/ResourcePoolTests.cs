@@ -2,7 +2,7 @@ using System.Numerics;
 using CodeBase.CommonCode;
 using CodeBase.ResourceCode;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class ResourcePoolTests
 {

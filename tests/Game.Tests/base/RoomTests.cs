@@ -3,7 +3,7 @@ using CodeBase.Content.Scenes;
 using CodeBase.PlayerBaseCode;
 using CodeBase.Tutorial;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class RoomTests
 {

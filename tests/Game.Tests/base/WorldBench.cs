@@ -10,7 +10,7 @@ using Delvehold.Engine.Physics;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Storage;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 /// <summary>
 /// A bare running scene with the scene services the world's small components use, the game's real data
@@ -24,7 +24,7 @@ internal sealed class WorldBench : IDisposable
 
     public WorldBench(int seed = 3)
     {
-        World = new Delvehold.Engine.Core.World(seed) { RethrowComponentExceptions = true };
+        World = new EngineWorld(seed) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         folder = Directory.CreateTempSubdirectory("delvehold-bench-").FullName;
         Content = GameContent.Load(GameContent.DefaultDataDirectory, KeyValueStore.Open(folder, World.Log), World.Log);
@@ -44,7 +44,7 @@ internal sealed class WorldBench : IDisposable
         Container.RegisterInstance(Splashes);
     }
 
-    public Delvehold.Engine.Core.World World { get; }
+    public EngineWorld World { get; }
 
     public GameContent Content { get; }
 

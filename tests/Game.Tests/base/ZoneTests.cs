@@ -5,7 +5,7 @@ using CodeBase.PlayerBaseCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 
-namespace Delvehold.Game.Tests.@base;
+namespace Delvehold.Game.Tests.Base;
 
 public class ZoneTests
 {

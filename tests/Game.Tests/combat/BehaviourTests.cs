@@ -3,7 +3,7 @@ using CodeBase.Behaviour.Actions;
 using CodeBase.CommonCode;
 using CodeBase.Content;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class BehaviourTests
 {
@@ -121,7 +121,7 @@ public class BehaviourTests
     {
         var storage = BehaviourStorage.Load(DataReader.Load(GameContent.DefaultDataDirectory, BehaviourStorage.FileName));
 
-        foreach (var name in new[] { "Enemy", "BossDemogorgon", "BossHagiWagi", "BossVenom", "Mercenary" })
+        foreach (var name in new[] { "Enemy", "BossGloomcap", "BossLurcher", "BossBrute", "Mercenary" })
         {
             Assert.True(storage.HasGraph(name), name);
         }

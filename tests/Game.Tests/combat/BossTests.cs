@@ -4,7 +4,7 @@ using CodeBase.EnemyCode;
 using CodeBase.World;
 using Delvehold.Engine.Navigation;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class BossTests
 {
@@ -13,7 +13,7 @@ public class BossTests
     {
         using var fight = new CombatWorld();
         fight.Floor(40f, 40f);
-        var boss = (BossDemogorgonController)fight.Spawn(EnemyClass.Boss, EnemyType.Demogorgon, Vector3.Zero);
+        var boss = (BossGloomcapController)fight.Spawn(EnemyClass.Boss, EnemyType.Gloomcap, Vector3.Zero);
         var victim = fight.Dummy(new Vector3(0f, 0f, 2f), hp: 10000);
         var atEdge = fight.Dummy(new Vector3(boss.attackRadius, 0f, 0f), hp: 10000);
         var beyond = fight.Dummy(new Vector3(-(boss.attackRadius + 0.01f), 0f, 0f), hp: 10000);
@@ -43,7 +43,7 @@ public class BossTests
     {
         using var fight = new CombatWorld();
         var mesh = fight.Floor(16f, 16f);
-        var boss = (BossHagiWagiController)fight.Spawn(EnemyClass.Boss, EnemyType.HagiWagi, new Vector3(2f, 0f, 0f), yaw: 90f);
+        var boss = (BossLurcherController)fight.Spawn(EnemyClass.Boss, EnemyType.Lurcher, new Vector3(2f, 0f, 0f), yaw: 90f);
         var hero = fight.Dummy(new Vector3(5f, 0f, 0f), hp: 10000);
         fight.Targets.RegisterAlly(hero);
 
@@ -63,7 +63,7 @@ public class BossTests
     {
         using var fight = new CombatWorld();
         fight.Floor(40f, 40f);
-        var boss = (BossVenomController)fight.Spawn(EnemyClass.Boss, EnemyType.Venom, new Vector3(0f, 0f, -4f));
+        var boss = (BossBruteController)fight.Spawn(EnemyClass.Boss, EnemyType.Brute, new Vector3(0f, 0f, -4f));
         var hero = fight.Dummy(new Vector3(0f, 0f, 3f), hp: 100000, radius: 0.4f, height: 1.8f);
         fight.Targets.RegisterAlly(hero);
 
@@ -88,7 +88,7 @@ public class BossTests
         portal.isLocked = true;
         var chest = fight.Scene.CreateObject("Chest").AddComponent<ChestController>();
         chest.isLocked = true;
-        var boss = (BossHagiWagiController)fight.Spawn(EnemyClass.Boss, EnemyType.HagiWagi, new Vector3(0f, 0f, -6f), portal: portal, chest: chest);
+        var boss = (BossLurcherController)fight.Spawn(EnemyClass.Boss, EnemyType.Lurcher, new Vector3(0f, 0f, -6f), portal: portal, chest: chest);
         var hero = fight.Dummy(new Vector3(0f, 0f, 0f), hp: 100000);
         fight.Targets.RegisterAlly(hero);
         var unlockedAtDrop = false;
@@ -111,7 +111,7 @@ public class BossTests
     {
         using var fight = new CombatWorld();
         fight.Floor(40f, 40f);
-        var boss = (BossDemogorgonController)fight.Spawn(EnemyClass.Boss, EnemyType.Demogorgon, Vector3.Zero);
+        var boss = (BossGloomcapController)fight.Spawn(EnemyClass.Boss, EnemyType.Gloomcap, Vector3.Zero);
         var hero = fight.Dummy(new Vector3(0f, 0f, 2f), hp: 100000);
         fight.Targets.RegisterAlly(hero);
         fight.Step(3);

@@ -3,7 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.Content.Templates;
 using CodeBase.WarCode;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class BulletTests
 {

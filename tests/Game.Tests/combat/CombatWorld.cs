@@ -15,7 +15,7 @@ using Delvehold.Engine.Physics;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Storage;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 /// <summary>
 /// A bare world with one running scene and the scene services a fight needs, registered in a scene
@@ -30,7 +30,7 @@ internal sealed class CombatWorld : IDisposable
 
     public CombatWorld(int seed = 11)
     {
-        World = new Delvehold.Engine.Core.World(seed) { RethrowComponentExceptions = true };
+        World = new EngineWorld(seed) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         Scene = World.CreateScene("Fight");
         World.ActiveScene = Scene;
@@ -48,7 +48,7 @@ internal sealed class CombatWorld : IDisposable
         Container.RegisterInstance(Splashes);
     }
 
-    public Delvehold.Engine.Core.World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; }
 

@@ -1,7 +1,7 @@
 using CodeBase.WarCode;
 using Delvehold.Engine.Core;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 /// <summary>A target that only counts what reaches it.</summary>
 internal sealed class DummyTarget : Component, ITarget

@@ -7,7 +7,7 @@ using CodeBase.UserInterface;
 using CodeBase.WarCode;
 using Delvehold.Engine.Input;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 /// <summary>Whole dungeon runs in the headless game, played with the keys as a player would.</summary>
 public class DungeonRunTests
@@ -29,7 +29,7 @@ public class DungeonRunTests
     private static void Fight(GameHarness game, IReadOnlyList<ITarget> foes, float maxSeconds, string what)
     {
         var frames = (int)(maxSeconds / GameHarness.FrameTime);
-        var bosses = new List<BossDemogorgonController>();
+        var bosses = new List<BossGloomcapController>();
         game.World.ActiveScene!.FindComponents(bosses);
         bool Done() => foes.All(f => !f.IsAlive);
         for (var i = 0; i < frames && !Done(); i++)
@@ -72,8 +72,8 @@ public class DungeonRunTests
         EnterDungeon(game);
         var scene = game.World.ActiveScene!;
         var targets = Targets(game);
-        var boss = targets.Enemies.OfType<BossDemogorgonController>().Single();
-        var commons = targets.Enemies.Where(e => e is not BossDemogorgonController).ToList();
+        var boss = targets.Enemies.OfType<BossGloomcapController>().Single();
+        var commons = targets.Enemies.Where(e => e is not BossGloomcapController).ToList();
         var markers = scene.FindComponent<DungeonMarkers>()!;
         var portal = markers.exitPortal!.GameObject.GetComponent<CodeBase.World.PortalController>()!;
         Assert.True(portal.isLocked);

@@ -8,7 +8,7 @@ using CodeBase.World;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Navigation;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class DungeonTests
 {
@@ -62,7 +62,7 @@ public class DungeonTests
         Assert.True(markers.exitPortal.GameObject.GetComponent<PortalController>()!.isLocked);
         Assert.NotEmpty(markers.sightBlockers);
         Assert.Equal(fight.Targets.Enemies.Count, dungeon.GetComponentsInChildren<EnemyController>().Count);
-        Assert.Contains(fight.Targets.Enemies, e => e is BossDemogorgonController);
+        Assert.Contains(fight.Targets.Enemies, e => e is BossGloomcapController);
     }
 
     [Fact]

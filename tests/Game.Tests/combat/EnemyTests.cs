@@ -4,7 +4,7 @@ using CodeBase.EnemyCode;
 using CodeBase.WarCode;
 using Delvehold.Engine.Mathematics;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class EnemyTests
 {
@@ -18,7 +18,7 @@ public class EnemyTests
         var levels = new SortedSet<int>();
         for (var i = 0; i < 80; i++)
         {
-            levels.Add(fight.Spawn(EnemyClass.Common, EnemyType.Imposter, new Vector3(i * 2f, 0f, 0f)).EnemyLevel);
+            levels.Add(fight.Spawn(EnemyClass.Common, EnemyType.Imp, new Vector3(i * 2f, 0f, 0f)).EnemyLevel);
         }
 
         Assert.Equal(expected, levels);
@@ -28,7 +28,7 @@ public class EnemyTests
     public void FindingAVictimWidensTheSearchOnceAndLosingEveryVictimNarrowsItAgain()
     {
         using var fight = new CombatWorld();
-        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Imposter, Vector3.Zero);
+        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Imp, Vector3.Zero);
         var baseRadius = enemy.DetectionRadius;
         var hero = fight.Dummy(new Vector3(0f, 0f, baseRadius - 0.5f), hp: 100);
         fight.Targets.RegisterAlly(hero);
@@ -56,7 +56,7 @@ public class EnemyTests
     {
         using var fight = new CombatWorld();
         fight.Floor(30f, 30f);
-        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Demogorgon, new Vector3(0f, 0f, -5f));
+        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Gloomcap, new Vector3(0f, 0f, -5f));
         var hero = fight.Dummy(new Vector3(0f, 0f, 1f), hp: 1000, radius: 0.4f);
         fight.Targets.RegisterAlly(hero);
 
@@ -71,7 +71,7 @@ public class EnemyTests
     public void ABlowReachesTheHeroAtAnyDistanceButNotAMercenaryThatHasDied()
     {
         using var fight = new CombatWorld();
-        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Imposter, Vector3.Zero);
+        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Imp, Vector3.Zero);
         var mercenary = fight.Dummy(new Vector3(1f, 0f, 0f));
         fight.Targets.RegisterAlly(mercenary);
         enemy.SelectAttackTarget();
@@ -93,8 +93,8 @@ public class EnemyTests
     public void AKillingHitShowsItsNumberDropsTheCoinsLeavesACorpseAndTellsTheTutorialASecondLater()
     {
         using var fight = new CombatWorld();
-        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Venom, Vector3.Zero);
-        var other = fight.Spawn(EnemyClass.Common, EnemyType.Venom, new Vector3(3f, 0f, 0f));
+        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Brute, Vector3.Zero);
+        var other = fight.Spawn(EnemyClass.Common, EnemyType.Brute, new Vector3(3f, 0f, 0f));
         var splashes = new List<(int, Color)>();
         var drops = new List<(ResourceType, Vector3, int)>();
         var particles = new List<ParticleType>();
@@ -136,7 +136,7 @@ public class EnemyTests
     public void TheHealthBarKeepsItsTiltWhateverWayTheEnemyFaces()
     {
         using var fight = new CombatWorld();
-        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.HagiWagi, Vector3.Zero, yaw: 130f);
+        var enemy = fight.Spawn(EnemyClass.Common, EnemyType.Lurcher, Vector3.Zero, yaw: 130f);
         enemy.GetDamage(1);
 
         fight.Step();

@@ -8,7 +8,7 @@ using CodeBase.UserInterface;
 using CodeBase.WarCode;
 using Delvehold.Engine.Core;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class HeroCombatTests
 {
@@ -195,7 +195,7 @@ public class HeroCombatTests
     public void BulletsFromTheHeroKillARealEnemy()
     {
         using var arena = new Arena(0);
-        var enemy = arena.fight.Spawn(EnemyClass.Common, EnemyType.Imposter, new Vector3(0f, 0f, 4f));
+        var enemy = arena.fight.Spawn(EnemyClass.Common, EnemyType.Imp, new Vector3(0f, 0f, 4f));
 
         arena.fight.StepSeconds(4f);
 

@@ -4,25 +4,25 @@ using CodeBase.EnemyCode;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Curves;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class SpawningTests
 {
     private static EnemyStorage Order(params EnemyType[] order) => new()
     {
         EnemyOrder = order.ToList(),
-        BossOrder = new List<EnemyType> { EnemyType.Demogorgon, EnemyType.HagiWagi, EnemyType.Venom },
+        BossOrder = new List<EnemyType> { EnemyType.Gloomcap, EnemyType.Lurcher, EnemyType.Brute },
         CounterForOneEnemyLevels = 3,
     };
 
     [Theory]
-    [InlineData(1, EnemyType.Imposter)]
-    [InlineData(3, EnemyType.Imposter)]
-    [InlineData(4, EnemyType.Venom)]
-    [InlineData(6, EnemyType.Venom)]
+    [InlineData(1, EnemyType.Imp)]
+    [InlineData(3, EnemyType.Imp)]
+    [InlineData(4, EnemyType.Brute)]
+    [InlineData(6, EnemyType.Brute)]
     public void EachCommonKindLastsItsLevelsInTurn(int level, EnemyType expected)
     {
-        var storage = Order(EnemyType.Imposter, EnemyType.Venom);
+        var storage = Order(EnemyType.Imp, EnemyType.Brute);
 
         Assert.Equal(expected, storage.EnemyOrder[storage.SelectCommonEnemyType(level, new Random(1))]);
     }
@@ -30,7 +30,7 @@ public class SpawningTests
     [Fact]
     public void PastTheIntroductionEveryDrawPicksItsOwnKind()
     {
-        var storage = Order(EnemyType.Imposter, EnemyType.Venom);
+        var storage = Order(EnemyType.Imp, EnemyType.Brute);
         var random = new Random(5);
         var kinds = new HashSet<int>();
         for (var i = 0; i < 50; i++)
@@ -42,12 +42,12 @@ public class SpawningTests
     }
 
     [Theory]
-    [InlineData(1, EnemyType.Demogorgon)]
-    [InlineData(3, EnemyType.Venom)]
-    [InlineData(4, EnemyType.Demogorgon)]
+    [InlineData(1, EnemyType.Gloomcap)]
+    [InlineData(3, EnemyType.Brute)]
+    [InlineData(4, EnemyType.Gloomcap)]
     public void TheBossOrderStartsAtLevelOneAndRepeats(int level, EnemyType boss)
     {
-        Assert.Equal(boss, Order(EnemyType.Imposter).GetBossType(level));
+        Assert.Equal(boss, Order(EnemyType.Imp).GetBossType(level));
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class SpawningTests
     [InlineData(5f, 5)]
     public void TheMaximumDropsTheFraction(float curveValue, int maximum)
     {
-        var storage = Order(EnemyType.Imposter);
+        var storage = Order(EnemyType.Imp);
         storage.maximumEnemyOnLevel = AnimationCurve.Constant(curveValue);
 
         Assert.Equal(maximum, storage.GetMaximumEnemyCount(4));
@@ -158,7 +158,7 @@ public class SpawningTests
         var generator = Dungeon(fight, bosses: 1, required: 3, optional: 0, maximum: 5f, seed: 3);
 
         var filled = Filled(generator);
-        Assert.IsType<BossDemogorgonController>(filled.Single(l => l.GetEnemyClass == EnemyClass.Boss).SpawnedEnemy);
+        Assert.IsType<BossGloomcapController>(filled.Single(l => l.GetEnemyClass == EnemyClass.Boss).SpawnedEnemy);
         var commonKind = CombatWorld.Content.Combat.Enemies.EnemyOrder[1];
         Assert.All(filled.Where(l => l.Required), l => Assert.Equal(commonKind, l.enemy!.GetEnemyType));
     }

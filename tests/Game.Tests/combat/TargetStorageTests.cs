@@ -1,7 +1,7 @@
 using System.Numerics;
 using CodeBase.CommonCode;
 
-namespace Delvehold.Game.Tests.combat;
+namespace Delvehold.Game.Tests.Combat;
 
 public class TargetStorageTests
 {

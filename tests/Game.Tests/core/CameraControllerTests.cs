@@ -2,7 +2,7 @@ using System.Numerics;
 using CodeBase.CommonCode;
 using Delvehold.Engine.Cameras;
 
-namespace Delvehold.Game.Tests.core;
+namespace Delvehold.Game.Tests.Core;
 
 public class CameraControllerTests
 {

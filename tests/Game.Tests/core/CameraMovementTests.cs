@@ -1,11 +1,12 @@
+using Delvehold.Engine.Core;
 using System.Numerics;
 using CodeBase.CommonCode;
 
-namespace Delvehold.Game.Tests.core;
+namespace Delvehold.Game.Tests.Core;
 
 public class CameraMovementTests : IDisposable
 {
-    private readonly Delvehold.Engine.Core.World world = new(1) { RethrowComponentExceptions = true };
+    private readonly EngineWorld world = new(1) { RethrowComponentExceptions = true };
     private readonly CameraMovement rig;
 
     public CameraMovementTests()

@@ -1,6 +1,6 @@
 using CodeBase.CommonCode;
 
-namespace Delvehold.Game.Tests.core;
+namespace Delvehold.Game.Tests.Core;
 
 public class DataReaderTests
 {

@@ -2,7 +2,7 @@ using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 
-namespace Delvehold.Game.Tests.core;
+namespace Delvehold.Game.Tests.Core;
 
 public class GameFlowTests
 {

@@ -1,7 +1,7 @@
 using CodeBase.CommonCode;
 using Delvehold.Engine.Curves;
 
-namespace Delvehold.Game.Tests.core;
+namespace Delvehold.Game.Tests.Core;
 
 public class GameStorageTests
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 using CodeBase.DummyCode;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Physics;
-using Delvehold.Game.Tests.combat;
+using Delvehold.Game.Tests.Combat;
 
-namespace Delvehold.Game.Tests.dummy;
+namespace Delvehold.Game.Tests.Dummy;
 
 public class ObstaclePushTests
 {

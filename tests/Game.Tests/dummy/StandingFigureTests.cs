@@ -5,10 +5,10 @@ using Delvehold.Engine.Animation;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Physics;
-using Delvehold.Game.Tests.combat;
-using Delvehold.Game.Tests.mercenaries;
+using Delvehold.Game.Tests.Combat;
+using Delvehold.Game.Tests.Mercenaries;
 
-namespace Delvehold.Game.Tests.dummy;
+namespace Delvehold.Game.Tests.Dummy;
 
 public class StandingFigureTests
 {

@@ -1,7 +1,7 @@
 using Delvehold.Engine.Audio;
 using SoundManagerCode;
 
-namespace Delvehold.Game.Tests.effects;
+namespace Delvehold.Game.Tests.Effects;
 
 internal static class AudioSourceObjectExtensions
 {

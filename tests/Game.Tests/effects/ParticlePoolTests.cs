@@ -4,9 +4,9 @@ using CodeBase.Content.Templates;
 using CodeBase.Effects;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Rendering.Particles;
-using Delvehold.Game.Tests.@base;
+using Delvehold.Game.Tests.Base;
 
-namespace Delvehold.Game.Tests.effects;
+namespace Delvehold.Game.Tests.Effects;
 
 public class ParticlePoolTests
 {

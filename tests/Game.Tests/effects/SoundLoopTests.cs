@@ -3,7 +3,7 @@ using CodeBase.CommonCode;
 using Delvehold.Engine.Audio;
 using SoundManagerCode;
 
-namespace Delvehold.Game.Tests.effects;
+namespace Delvehold.Game.Tests.Effects;
 
 public sealed class SoundLoopTests : IDisposable
 {

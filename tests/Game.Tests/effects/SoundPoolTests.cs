@@ -4,7 +4,7 @@ using Delvehold.Engine.Audio;
 using Delvehold.Engine.Core;
 using SoundManagerCode;
 
-namespace Delvehold.Game.Tests.effects;
+namespace Delvehold.Game.Tests.Effects;
 
 public sealed class SoundPoolTests : IDisposable
 {

@@ -7,7 +7,7 @@ using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Scenes;
 using SoundManagerCode;
 
-namespace Delvehold.Game.Tests.effects;
+namespace Delvehold.Game.Tests.Effects;
 
 /// <summary>
 /// A headless world with a sound manager built from the game's templates and a small table of silent
@@ -25,7 +25,7 @@ internal sealed class SoundWorld : IDisposable
 
     public SoundWorld(SoundsStorage? storage = null, Template? flat = null, Template? positional = null)
     {
-        World = new World(7) { RethrowComponentExceptions = true };
+        World = new EngineWorld(7) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         Log = World.Log.Capture(LogLevel.Warning);
         Scene = World.CreateScene("Sound");
@@ -37,7 +37,7 @@ internal sealed class SoundWorld : IDisposable
         root.ReleaseHold();
     }
 
-    public World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; }
 

@@ -3,7 +3,7 @@ using CodeBase.Content.Sounds;
 using Delvehold.Engine.Audio;
 using SoundManagerCode;
 
-namespace Delvehold.Game.Tests.effects;
+namespace Delvehold.Game.Tests.Effects;
 
 public class SoundsStorageTests
 {

@@ -2,7 +2,7 @@ using CodeBase.Effects;
 using Delvehold.Engine.Cameras;
 using Delvehold.Engine.Core;
 
-namespace Delvehold.Game.Tests.effects;
+namespace Delvehold.Game.Tests.Effects;
 
 public class VibrationTests
 {
@@ -34,7 +34,7 @@ public class VibrationTests
     [Fact]
     public void OnTheDesktopAPulseShakesTheCameraForItsLengthInRealTimeAndPassesOnToTheGamepad()
     {
-        var world = new Delvehold.Engine.Core.World(1) { RethrowComponentExceptions = true };
+        var world = new EngineWorld(1) { RethrowComponentExceptions = true };
         var rumbles = new List<long>();
         CameraShakeVibrator.GamepadRumble = rumbles.Add;
         try

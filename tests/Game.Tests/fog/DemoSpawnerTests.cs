@@ -5,7 +5,7 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.Mathematics;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 public sealed class DemoSpawnerTests : IDisposable
 {

@@ -2,7 +2,7 @@ using CodeBase.CommonCode;
 using CodeBase.Content;
 using CodeBase.DungeonCode;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 public class DungeonFogTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Rendering;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 public sealed class FogHideComponentTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 public sealed class FogOfWarManagerTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Delvehold.Engine.Compute;
 using Delvehold.Engine.Rendering;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 /// <summary>The passes on their own: what each kernel writes, over which texels, with which encoding.</summary>
 public sealed class FogPassTests : IDisposable

@@ -4,7 +4,7 @@ using CodeBase.Content;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Rendering;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 public sealed class FogSetupTests : IDisposable
 {

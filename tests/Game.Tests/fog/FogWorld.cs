@@ -4,7 +4,7 @@ using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Scenes;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 /// <summary>
 /// A bare world with one running scene for the fog: managers, sources and blockers made to order, stepped
@@ -16,13 +16,13 @@ internal sealed class FogWorld : IDisposable
 
     public FogWorld()
     {
-        World = new Delvehold.Engine.Core.World(3) { RethrowComponentExceptions = true };
+        World = new EngineWorld(3) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         Scene = World.CreateScene("Fog");
         World.ActiveScene = Scene;
     }
 
-    public Delvehold.Engine.Core.World World { get; }
+    public EngineWorld World { get; }
 
     public Scene Scene { get; }
 

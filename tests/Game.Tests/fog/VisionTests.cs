@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Delvehold.Game.Tests.fog;
+namespace Delvehold.Game.Tests.Fog;
 
 public sealed class VisionTests : IDisposable
 {

@@ -2,9 +2,9 @@ using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
-using Delvehold.Game.Tests.tutorial;
+using Delvehold.Game.Tests.Tutorial;
 
-namespace Delvehold.Game.Tests.hero;
+namespace Delvehold.Game.Tests.Hero;
 
 public class BoosterSplashTests
 {

@@ -3,7 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 
-namespace Delvehold.Game.Tests.hero;
+namespace Delvehold.Game.Tests.Hero;
 
 public class HeroJoystickTests
 {

@@ -9,7 +9,7 @@ using CodeBase.World;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.Mathematics;
 
-namespace Delvehold.Game.Tests.hero;
+namespace Delvehold.Game.Tests.Hero;
 
 public class PlayerControllerTests
 {

@@ -2,9 +2,9 @@ using System.Numerics;
 using CodeBase.PlayerCode;
 using CodeBase.Tutorial;
 using Delvehold.Engine.Core;
-using Delvehold.Game.Tests.tutorial;
+using Delvehold.Game.Tests.Tutorial;
 
-namespace Delvehold.Game.Tests.hero;
+namespace Delvehold.Game.Tests.Hero;
 
 /// <summary>The arrow at the hero's feet, on the real hero in the base, pointed at targets put there by hand.</summary>
 public class PointerControllerTests

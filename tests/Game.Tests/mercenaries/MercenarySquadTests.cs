@@ -2,9 +2,9 @@ using System.Numerics;
 using CodeBase.CommonCode;
 using CodeBase.Mercenaries;
 using Delvehold.Engine.Core;
-using Delvehold.Game.Tests.combat;
+using Delvehold.Game.Tests.Combat;
 
-namespace Delvehold.Game.Tests.mercenaries;
+namespace Delvehold.Game.Tests.Mercenaries;
 
 public class MercenarySquadTests
 {

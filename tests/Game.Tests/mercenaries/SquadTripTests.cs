@@ -3,7 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.Mercenaries;
 using CodeBase.WarCode;
 
-namespace Delvehold.Game.Tests.mercenaries;
+namespace Delvehold.Game.Tests.Mercenaries;
 
 public class SquadTripTests
 {

@@ -7,9 +7,9 @@ using CodeBase.Mercenaries;
 using CodeBase.PlayerCode;
 using CodeBase.WarCode;
 using Delvehold.Engine.Core;
-using Delvehold.Game.Tests.combat;
+using Delvehold.Game.Tests.Combat;
 
-namespace Delvehold.Game.Tests.mercenaries;
+namespace Delvehold.Game.Tests.Mercenaries;
 
 /// <summary>
 /// A fight with a hero standing on a walkable floor, its formation slots, and a squad brought from the

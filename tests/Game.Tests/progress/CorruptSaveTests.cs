@@ -4,7 +4,7 @@ using CodeBase.PlayerCode;
 using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Storage;
 
-namespace Delvehold.Game.Tests.progress;
+namespace Delvehold.Game.Tests.Progress;
 
 /// <summary>
 /// The whole game started over saves that are damaged in every way we could think of: it must reach

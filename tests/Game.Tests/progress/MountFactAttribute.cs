@@ -1,4 +1,4 @@
-namespace Delvehold.Game.Tests.progress;
+namespace Delvehold.Game.Tests.Progress;
 
 /// <summary>A test that mounts a scratch file system; skipped, with the reason, where mounting is not allowed.</summary>
 public sealed class MountFactAttribute : FactAttribute

@@ -1,7 +1,7 @@
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 
-namespace Delvehold.Game.Tests.progress;
+namespace Delvehold.Game.Tests.Progress;
 
 public class PlayerJsonTests
 {

@@ -4,7 +4,7 @@ using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Storage;
 using Delvehold.SaveStress;
 
-namespace Delvehold.Game.Tests.progress;
+namespace Delvehold.Game.Tests.Progress;
 
 /// <summary>
 /// A real process saving player records through the store is killed outright (SIGKILL) at random

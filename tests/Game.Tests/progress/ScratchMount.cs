@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Delvehold.Game.Tests.progress;
+namespace Delvehold.Game.Tests.Progress;
 
 /// <summary>
 /// A small tmpfs mounted over a folder, for saves into a read-only or full file system. Mounting needs

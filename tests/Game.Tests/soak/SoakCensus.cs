@@ -6,7 +6,7 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Tweening;
 using SoundManagerCode;
 
-namespace Delvehold.Game.Tests.soak;
+namespace Delvehold.Game.Tests.Soak;
 
 /// <summary>
 /// What the running game holds at one moment: every object in every loaded scene, the sizes of the
@@ -22,7 +22,7 @@ internal readonly record struct SoakCensus(
     int TweenCapacity,
     long HeapBytes)
 {
-    public static SoakCensus Take(World world, bool withHeap)
+    public static SoakCensus Take(EngineWorld world, bool withHeap)
     {
         var objects = 0;
         var bullets = 0;

@@ -5,7 +5,7 @@ using CodeBase.PlayerCode;
 using Delvehold.Engine.Diagnostics;
 using Xunit.Abstractions;
 
-namespace Delvehold.Game.Tests.soak;
+namespace Delvehold.Game.Tests.Soak;
 
 /// <summary>
 /// The built-in player plays dungeon after dungeon from a new record, headless and as fast as the machine

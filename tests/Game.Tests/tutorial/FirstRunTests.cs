@@ -13,9 +13,9 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.Navigation;
 using Xunit.Abstractions;
-using static Delvehold.Game.Tests.tutorial.TutorialPlay;
+using static Delvehold.Game.Tests.Tutorial.TutorialPlay;
 
-namespace Delvehold.Game.Tests.tutorial;
+namespace Delvehold.Game.Tests.Tutorial;
 
 /// <summary>
 /// A new player who follows nothing but the tutorial: at each step it reads the target off the arrow,
@@ -33,7 +33,7 @@ public class FirstRunTests
     /// </summary>
     private static Transform Guided(GameHarness game, TutorialRecorder recorder, TutorialType type, RoomType room = RoomType.None)
     {
-        var tutorial = Tutorial(game);
+        var tutorial = TutorialSystemOf(game);
         var step = tutorial.ActiveStep;
         Assert.NotNull(step);
         Assert.Equal((type, room), (step.GetTutorialType, step.GetRoomType));
@@ -57,7 +57,7 @@ public class FirstRunTests
     }
 
     private static void WaitForStep(GameHarness game, TutorialType type, RoomType room = RoomType.None, float seconds = 15f) =>
-        game.StepUntil(() => Tutorial(game).ActiveStep is { } s && s.GetTutorialType == type && s.GetRoomType == room && Storage(game).TutorialTarget != null,
+        game.StepUntil(() => TutorialSystemOf(game).ActiveStep is { } s && s.GetTutorialType == type && s.GetRoomType == room && Storage(game).TutorialTarget != null,
             seconds, $"the {type} {room} step with its target");
 
     /// <summary>
@@ -141,7 +141,7 @@ public class FirstRunTests
     private static void Fight(GameHarness game, Func<bool> done, float maxSeconds, string what)
     {
         var targets = game.World.ActiveScene!.FindComponent<TargetStorage>()!;
-        var bosses = new List<BossDemogorgonController>();
+        var bosses = new List<BossGloomcapController>();
         game.World.ActiveScene!.FindComponents(bosses);
         var frames = (int)(maxSeconds / GameHarness.FrameTime);
         for (var i = 0; i < frames && !done(); i++)
@@ -240,10 +240,10 @@ public class FirstRunTests
     {
         using var game = new GameHarness();
         game.Launch();
-        using var recorder = new TutorialRecorder(Tutorial(game));
+        using var recorder = new TutorialRecorder(TutorialSystemOf(game));
         game.StepUntil(() => Play.IsReady(game, SceneType.PlayerBase), what: "the base");
         game.StepSeconds(3f);
-        Assert.True(Tutorial(game).IsWaitingForFirstMove);
+        Assert.True(TutorialSystemOf(game).IsWaitingForFirstMove);
         var player = game.Content.PlayerStorage.ConcretePlayer;
 
         // The move hint asks for a first step; the portal step follows it.
@@ -260,7 +260,7 @@ public class FirstRunTests
         Fight(game, () => Storage(game).TutorialTarget != null, 40f, "an enemy named");
         var enemy = Guided(game, recorder, TutorialType.Enemy);
         Assert.Contains(targets.Enemies, e => e.TargetTransform == enemy);
-        Fight(game, () => Tutorial(game).ActiveStep?.GetTutorialType == TutorialType.Chest, 60f, "the first kill");
+        Fight(game, () => TutorialSystemOf(game).ActiveStep?.GetTutorialType == TutorialType.Chest, 60f, "the first kill");
 
         var chest = Guided(game, recorder, TutorialType.Chest);
         output.WriteLine($"the boss's chest is {(chest.GameObject.GetComponent<FogHideComponent>()!.IsHidden ? "hidden in" : "clear of")} the fog");
@@ -305,7 +305,7 @@ public class FirstRunTests
         game.StepUntil(() => grid.StorageUnits.Any(u => !u.IsFree), 25f, what: "crystals on the grid");
         var door = new Vector3(BaseLayout.ProcessingRoomPosition.X - 4f, 0f, BaseLayout.ProcessingRoomPosition.Z);
         WalkTo(game, grid.StorageUnits.Where(u => !u.IsFree).MinBy(u => Vector3.Distance(u.Transform.Position, door))!.Transform.Position, reach: 0.3f);
-        game.StepUntil(() => Tutorial(game).ActiveStep?.GetRoomType == RoomType.RecruitmentRoom, 5f, what: "the crystals collected");
+        game.StepUntil(() => TutorialSystemOf(game).ActiveStep?.GetRoomType == RoomType.RecruitmentRoom, 5f, what: "the crystals collected");
 
         WinALaterRun(game, crystals: 60);
         WaitForStep(game, TutorialType.OpenRoom, RoomType.RecruitmentRoom);

@@ -6,9 +6,9 @@ using CodeBase.Tutorial;
 using CodeBase.UserInterface;
 using CodeBase.World;
 using Delvehold.Engine.Input;
-using static Delvehold.Game.Tests.tutorial.TutorialPlay;
+using static Delvehold.Game.Tests.Tutorial.TutorialPlay;
 
-namespace Delvehold.Game.Tests.tutorial;
+namespace Delvehold.Game.Tests.Tutorial;
 
 /// <summary>The tutorial in the whole headless game: where it begins, where a returning player resumes, how it ends.</summary>
 public class TutorialInGameTests
@@ -16,7 +16,7 @@ public class TutorialInGameTests
     private static TutorialRecorder LaunchRecorded(GameHarness game)
     {
         game.Launch();
-        var recorder = new TutorialRecorder(Tutorial(game));
+        var recorder = new TutorialRecorder(TutorialSystemOf(game));
         game.StepUntil(() => Play.IsReady(game, SceneType.PlayerBase), what: "the base");
         return recorder;
     }
@@ -27,7 +27,7 @@ public class TutorialInGameTests
         using var game = new GameHarness();
         using var recorder = LaunchRecorded(game);
         game.StepSeconds(5f);
-        var tutorial = Tutorial(game);
+        var tutorial = TutorialSystemOf(game);
         Assert.True(tutorial.IsWaitingForFirstMove);
         Assert.Null(tutorial.ActiveStep);
         Assert.Empty(recorder.Starts);
@@ -71,7 +71,7 @@ public class TutorialInGameTests
         using var recorder = LaunchRecorded(game);
         game.Step();
 
-        var tutorial = Tutorial(game);
+        var tutorial = TutorialSystemOf(game);
         Assert.Same(Step(game, type, room), tutorial.ActiveStep);
         Assert.Equal(Storage(game).tutorial.IndexOf(tutorial.ActiveStep!), tutorial.StepIndex);
         var target = Storage(game).TutorialTarget;
@@ -110,7 +110,7 @@ public class TutorialInGameTests
         SaveReturningPlayer(game, 2, Array.Empty<RoomType>(), coins: 0);
         using var recorder = LaunchRecorded(game);
         game.Step();
-        Assert.Same(Step(game, TutorialType.OpenRoom, RoomType.UpgradesRoom), Tutorial(game).ActiveStep);
+        Assert.Same(Step(game, TutorialType.OpenRoom, RoomType.UpgradesRoom), TutorialSystemOf(game).ActiveStep);
         Assert.Empty(recorder.Starts);
         Assert.Empty(recorder.Messages);
         Assert.Null(Storage(game).TutorialTarget);
@@ -132,7 +132,7 @@ public class TutorialInGameTests
                 Assert.Empty(recorder.Starts);
                 Assert.Equal(new[] { Storage(game).LastMessage }, recorder.Messages);
                 Assert.Equal(Storage(game).LastMessage, BannerText(game));
-                Assert.Null(Tutorial(game).ActiveStep);
+                Assert.Null(TutorialSystemOf(game).ActiveStep);
                 Assert.True(game.Content.PlayerStorage.ConcretePlayer.IsTutorialCompleted);
 
                 // Off to a dungeon and back: the record is saved on the way and nothing starts again.

@@ -5,12 +5,12 @@ using CodeBase.Tutorial;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 
-namespace Delvehold.Game.Tests.tutorial;
+namespace Delvehold.Game.Tests.Tutorial;
 
 /// <summary>Setting up tutorial situations in the headless game: returning players and what the tutorial said and showed.</summary>
 internal static class TutorialPlay
 {
-    public static TutorialSystem Tutorial(GameHarness game) => game.Find<TutorialSystem>();
+    public static TutorialSystem TutorialSystemOf(GameHarness game) => game.Find<TutorialSystem>();
 
     public static TutorialStorage Storage(GameHarness game) => game.Content.TutorialStorage;
 
@@ -52,7 +52,7 @@ internal static class TutorialPlay
 
     public static string BannerText(GameHarness game) => game.Find<GamePanelController>().infoText!.Value;
 
-    public static Transform Arrow(GameHarness game) => Tutorial(game).Arrow!;
+    public static Transform Arrow(GameHarness game) => TutorialSystemOf(game).Arrow!;
 
     public static TutorialStep Step(GameHarness game, TutorialType type, RoomType room = RoomType.None) =>
         Storage(game).tutorial.First(s => s.GetTutorialType == type && s.GetRoomType == room);

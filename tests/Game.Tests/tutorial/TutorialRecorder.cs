@@ -3,7 +3,7 @@ using CodeBase.Tutorial;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 
-namespace Delvehold.Game.Tests.tutorial;
+namespace Delvehold.Game.Tests.Tutorial;
 
 /// <summary>
 /// Writes down what the tutorial asks of the world and shows the player: step starts, finish reports,

@@ -4,7 +4,7 @@ using CodeBase.Tutorial;
 using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Storage;
 
-namespace Delvehold.Game.Tests.tutorial;
+namespace Delvehold.Game.Tests.Tutorial;
 
 public class TutorialStorageTests
 {

@@ -3,9 +3,9 @@ using CodeBase.CommonCode;
 using CodeBase.Content.Templates;
 using CodeBase.PlayerCode;
 using CodeBase.Tutorial;
-using Delvehold.Game.Tests.@base;
+using Delvehold.Game.Tests.Base;
 
-namespace Delvehold.Game.Tests.tutorial;
+namespace Delvehold.Game.Tests.Tutorial;
 
 /// <summary>
 /// The tutorial's rules on a bare bench: a short list of steps, stand-in targets, and reports raised

@@ -3,7 +3,7 @@ using CodeBase.UserInterface;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.UI;
 
-namespace Delvehold.Game.Tests.ui;
+namespace Delvehold.Game.Tests.Ui;
 
 public class ButtonLookTests
 {

@@ -8,7 +8,7 @@ using Delvehold.Engine.Input;
 using Delvehold.Engine.UI;
 using SoundManagerCode;
 
-namespace Delvehold.Game.Tests.ui;
+namespace Delvehold.Game.Tests.Ui;
 
 public class GamePanelTests
 {

@@ -4,7 +4,7 @@ using CodeBase.UserInterface;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.UI;
 
-namespace Delvehold.Game.Tests.ui;
+namespace Delvehold.Game.Tests.Ui;
 
 /// <summary>The shops, the settings window, the result panel and the portal button worked by keys and pad alone.</summary>
 public sealed class PanelKeysTests : IDisposable

@@ -5,11 +5,11 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.UI;
 
-namespace Delvehold.Game.Tests.ui;
+namespace Delvehold.Game.Tests.Ui;
 
 public class PanelSwitchingTests : IDisposable
 {
-    private readonly Delvehold.Engine.Core.World world = new(1) { RethrowComponentExceptions = true };
+    private readonly EngineWorld world = new(1) { RethrowComponentExceptions = true };
     private readonly GameObject root;
 
     public PanelSwitchingTests()

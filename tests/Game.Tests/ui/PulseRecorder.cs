@@ -1,6 +1,6 @@
 using CodeBase.Effects;
 
-namespace Delvehold.Game.Tests.ui;
+namespace Delvehold.Game.Tests.Ui;
 
 /// <summary>Stands in for the vibrator while a test runs and counts the pulses; disposing puts the old one back.</summary>
 internal sealed class PulseRecorder : IVibrator, IDisposable

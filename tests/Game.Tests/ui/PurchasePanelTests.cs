@@ -6,7 +6,7 @@ using CodeBase.Tutorial;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Curves;
 
-namespace Delvehold.Game.Tests.ui;
+namespace Delvehold.Game.Tests.Ui;
 
 /// <summary>The three shop panels as the real interface builds them, in the base of a new player.</summary>
 public sealed class PurchasePanelTests : IDisposable

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CodeBase.Content;
 using CodeBase.Content.Templates;
-using Delvehold.Game.Tests.@base;
+using Delvehold.Game.Tests.Base;
 
-namespace Delvehold.Game.Tests.ui;
+namespace Delvehold.Game.Tests.Ui;
 
 public class StatusBarTests
 {

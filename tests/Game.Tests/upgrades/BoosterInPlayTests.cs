@@ -5,7 +5,7 @@ using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Input;
 
-namespace Delvehold.Game.Tests.upgrades;
+namespace Delvehold.Game.Tests.Upgrades;
 
 /// <summary>Boosters in the running game: through a scene change, and on the hero's legs.</summary>
 public class BoosterInPlayTests

@@ -4,12 +4,12 @@ using CodeBase.Content.Templates;
 using CodeBase.PlayerCode;
 using Delvehold.Engine.Core;
 
-namespace Delvehold.Game.Tests.upgrades;
+namespace Delvehold.Game.Tests.Upgrades;
 
 public class BoosterManagerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private readonly Delvehold.Engine.Core.World world = new(3) { RethrowComponentExceptions = true };
+    private readonly EngineWorld world = new(3) { RethrowComponentExceptions = true };
     private readonly BoosterManager manager;
     private readonly List<string> events = new();
 

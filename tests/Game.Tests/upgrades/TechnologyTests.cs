@@ -4,7 +4,7 @@ using CodeBase.Technologies;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Curves;
 
-namespace Delvehold.Game.Tests.upgrades;
+namespace Delvehold.Game.Tests.Upgrades;
 
 public class TechnologyTests
 {

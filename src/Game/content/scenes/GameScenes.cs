@@ -19,7 +19,7 @@ public static class GameScenes
     }
 
     /// <summary>Makes the game-wide services and begins loading the start scene; the rest follows from its events.</summary>
-    public static void Launch(Delvehold.Engine.Core.World world, GameContent content)
+    public static void Launch(EngineWorld world, GameContent content)
     {
         var scenes = world.GetSystem<SceneManager>();
         Register(scenes, content);

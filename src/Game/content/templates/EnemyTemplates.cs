@@ -105,23 +105,23 @@ public static class EnemyTemplates
         }
         switch (recipe.Type)
         {
-            case EnemyType.Demogorgon:
+            case EnemyType.Gloomcap:
             {
-                var boss = root.AddComponent<BossDemogorgonController>();
+                var boss = root.AddComponent<BossGloomcapController>();
                 boss.dangerArea = DangerDisc(root);
                 boss.explosionEffect = Blast(root, size);
                 return boss;
             }
-            case EnemyType.HagiWagi:
+            case EnemyType.Lurcher:
             {
-                var boss = root.AddComponent<BossHagiWagiController>();
+                var boss = root.AddComponent<BossLurcherController>();
                 boss.dangerArea = DangerStrip(root);
                 boss.damageCollider = ContactVolume(root, size);
                 return boss;
             }
-            case EnemyType.Venom:
+            case EnemyType.Brute:
             {
-                var boss = root.AddComponent<BossVenomController>();
+                var boss = root.AddComponent<BossBruteController>();
                 boss.dangerArea = DangerStrip(root);
                 boss.damageCollider = ContactVolume(root, size);
                 return boss;

@@ -11,12 +11,12 @@ public class ParticleSystemTests
 {
     private const float Frame = 1f / 60f;
 
-    private readonly World world;
+    private readonly EngineWorld world;
     private readonly Scene scene;
 
     public ParticleSystemTests()
     {
-        world = new World(seed: 3) { RethrowComponentExceptions = true };
+        world = new EngineWorld(seed: 3) { RethrowComponentExceptions = true };
         world.Log.WriteToConsole = false;
         world.Time.MaximumDeltaTime = 10f;
         scene = world.CreateScene("test");

@@ -8,12 +8,12 @@ public class TrailRendererTests
 {
     private const float Frame = 1f / 60f;
 
-    private readonly World world;
+    private readonly EngineWorld world;
     private readonly TrailRenderer trail;
 
     public TrailRendererTests()
     {
-        world = new World(seed: 1) { RethrowComponentExceptions = true };
+        world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
         world.Log.WriteToConsole = false;
         var bullet = world.CreateScene("test").CreateObject("bullet");
         trail = bullet.AddComponent<TrailRenderer>();

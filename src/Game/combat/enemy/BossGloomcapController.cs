@@ -9,7 +9,7 @@ namespace CodeBase.EnemyCode;
 /// A boss that, instead of striking, crouches while a danger disc grows around it to the blast radius,
 /// then erupts: every ally within the radius takes one blow.
 /// </summary>
-public sealed class BossDemogorgonController : EnemyController
+public sealed class BossGloomcapController : EnemyController
 {
     public Transform? dangerArea;
     public ParticleSystem? explosionEffect;

@@ -1,6 +1,6 @@
-using Delvehold.Engine.Desktop.Launch;
+using Delvehold.App.Launch;
 
-namespace Delvehold.Engine.Desktop.Tests.Launch;
+namespace Delvehold.Engine.Desktop.Tests.App;
 
 public class LaunchOptionsTests
 {

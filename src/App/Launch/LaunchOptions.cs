@@ -1,6 +1,7 @@
+using Delvehold.Engine.Desktop;
 using System.Globalization;
 
-namespace Delvehold.Engine.Desktop.Launch;
+namespace Delvehold.App.Launch;
 
 /// <summary>What the command line asked for. <see cref="Parse"/> reads it; <see cref="HelpText"/> lists it.</summary>
 public sealed class LaunchOptions

@@ -4,7 +4,7 @@ using Delvehold.Engine.Tweening;
 namespace CodeBase.EnemyCode;
 
 /// <summary>A boss that leaps along a warning strip, lands on whoever stands there, and needs a moment to recover.</summary>
-public sealed class BossVenomController : ChargingBossController
+public sealed class BossBruteController : ChargingBossController
 {
     public const float JumpHeight = 2f;
 

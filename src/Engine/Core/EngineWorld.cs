@@ -9,7 +9,7 @@ namespace Delvehold.Engine.Core;
 /// systems (physics, tweens, animation, …). A backend or a test calls <see cref="Step"/> once per frame;
 /// nothing in the engine runs on its own.
 /// </summary>
-public sealed class World
+public sealed class EngineWorld
 {
     private readonly List<Scene> scenes = new();
     private readonly Dictionary<Type, EngineSystem> systemsByType = new();
@@ -21,7 +21,7 @@ public sealed class World
     private Component[] startBuffer = new Component[64];
     private int removedFrameSlots;
 
-    public World(int seed = 0)
+    public EngineWorld(int seed = 0)
     {
         Seed = seed;
         Random = new Random(seed);

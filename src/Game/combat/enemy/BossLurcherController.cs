@@ -3,7 +3,7 @@ using Delvehold.Engine.Tweening;
 namespace CodeBase.EnemyCode;
 
 /// <summary>A boss that winds up behind a warning strip and then charges straight along it, running down whoever stands there.</summary>
-public sealed class BossHagiWagiController : ChargingBossController
+public sealed class BossLurcherController : ChargingBossController
 {
     private Action? charge;
     private Action? chargeOver;
