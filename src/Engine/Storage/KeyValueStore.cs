@@ -18,11 +18,19 @@ namespace Delvehold.Engine.Storage;
 /// moved aside under a new name and the backup is used instead if it reads; a missing store file with a
 /// good backup (a save that stopped between the backup and the rename) also uses the backup. Each file
 /// moved aside is reported by one warning naming both paths; nothing is ever overwritten without a
-/// copy.</para>
+/// copy. A store file that cannot even be opened (no permission) is left exactly as it is and nothing is
+/// saved over it.</para>
+/// <para>Neither side handles more than <see cref="MaxFileBytes"/>: a larger store file is set aside like an
+/// unreadable one, and a save that would write a larger one is refused, so every saved file reads back.</para>
+/// <para>A save never throws: a failure is logged, kept as <see cref="SaveProblem"/> in plain words until a
+/// save succeeds, and announced through <see cref="SaveStatusChanged"/>.</para>
 /// </remarks>
 public sealed class KeyValueStore
 {
     public const string DefaultFileName = "store.json";
+
+    /// <summary>The largest store file read or written: far above any real save, far below what memory allows.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -36,7 +44,7 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly Log log;
 
-    // Set when an unreadable store file could not be moved aside: saving would destroy it.
+    // Set when the store file could not be opened, or could not be moved aside: saving would destroy it.
     private string? saveBlockedReason;
 
     public KeyValueStore(string filePath, Log log)
@@ -66,6 +74,15 @@ public sealed class KeyValueStore
     public bool HasUnsavedChanges { get; private set; }
 
     public int Count => values.Count;
+
+    /// <summary>Why the last save failed, in words a player understands; null once a save has succeeded.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>When the last save failed (UTC); null once a save has succeeded.</summary>
+    public DateTime? LastSaveFailure { get; private set; }
+
+    /// <summary>Raised when <see cref="SaveProblem"/> appears, changes or clears.</summary>
+    public event Action? SaveStatusChanged;
 
     /// <summary>Called after each step of a save; a test throws from it to simulate a crash there.</summary>
     internal Action<SaveStep>? AfterStep { get; set; }
@@ -101,38 +118,126 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
-    /// Writes every value to the store file, atomically. False (and an error in the log) if the disk
-    /// refused; the values stay in memory and the next save tries again.
+    /// Writes every value to the store file, atomically. False (and an error in the log) if it could not be
+    /// written; the values stay in memory and the next save tries again. Never throws.
     /// </summary>
     public bool Save()
     {
         if (saveBlockedReason != null)
         {
             log.Error($"Store not saved to '{FilePath}': {saveBlockedReason}");
-            return false;
+            return Failed(saveBlockedReason);
         }
+        var interrupted = false;
+        void Step(SaveStep step)
+        {
+            try
+            {
+                AfterStep?.Invoke(step);
+            }
+            catch
+            {
+                // A test stands in for a crash here: it must leave the files as a real crash would.
+                interrupted = true;
+                throw;
+            }
+        }
+        var backupTemp = BackupPath + ".tmp";
         try
         {
+            var text = Serialize();
+            if (text.Length > MaxFileBytes)
+            {
+                log.Error($"Could not save the store to '{FilePath}': it would be {text.Length:N0} bytes, over the {MaxFileBytes:N0} a store may hold");
+                return Failed($"the save has grown over {MaxFileBytes / (1024 * 1024)} MB");
+            }
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            WriteDurably(TempPath, Serialize());
-            AfterStep?.Invoke(SaveStep.TempWritten);
+            WriteDurably(TempPath, text);
+            Step(SaveStep.TempWritten);
             if (File.Exists(FilePath))
             {
-                var backupTemp = BackupPath + ".tmp";
                 WriteDurably(backupTemp, File.ReadAllBytes(FilePath));
                 File.Move(backupTemp, BackupPath, overwrite: true);
-                AfterStep?.Invoke(SaveStep.BackupKept);
+                Step(SaveStep.BackupKept);
             }
             File.Move(TempPath, FilePath, overwrite: true);
-            AfterStep?.Invoke(SaveStep.Replaced);
+            Step(SaveStep.Replaced);
+        }
+        catch (Exception e) when (!interrupted)
+        {
+            var reason = StorageProblems.Describe(e, FilePath);
+            log.Error($"Could not save the store to '{FilePath}': {reason} ({e.GetType().Name}: {e.Message})");
+            DeleteQuietly(TempPath);
+            DeleteQuietly(backupTemp);
+            return Failed(reason);
+        }
+        HasUnsavedChanges = false;
+        if (SaveProblem != null)
+        {
+            SaveProblem = null;
+            LastSaveFailure = null;
+            log.Info($"The store is saved to '{FilePath}' again");
+            SaveStatusChanged?.Invoke();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/> in the backup file, read afresh (the backup holds the store as
+    /// it was before the last save); false when the backup is missing, unreadable or lacks the key.
+    /// </summary>
+    public bool TryGetFromBackup(string key, [MaybeNullWhen(false)] out string value)
+    {
+        value = null;
+        return TryRead(BackupPath, out var read, out _) == ReadResult.Good && read!.TryGetValue(key, out value);
+    }
+
+    /// <summary>
+    /// Checks that saves can be kept in <paramref name="directory"/>: it can be made, and a small file can be
+    /// written in it and removed again. Null when it works, else the reason in plain words.
+    /// </summary>
+    public static string? CheckFolder(string directory)
+    {
+        var probe = Path.Combine(directory, $".probe-{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(directory);
+            WriteDurably(probe, "probe"u8.ToArray());
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            DeleteQuietly(probe);
+            return StorageProblems.Describe(e, Path.Combine(directory, DefaultFileName));
+        }
+    }
+
+    /// <summary>Why saving cannot work, known since the store was opened; null when nothing stands in the way.</summary>
+    public string? SaveBlockedReason => saveBlockedReason;
+
+    private bool Failed(string reason)
+    {
+        var changed = reason != SaveProblem;
+        SaveProblem = reason;
+        LastSaveFailure = DateTime.UtcNow;
+        if (changed)
+        {
+            SaveStatusChanged?.Invoke();
+        }
+        return false;
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not save the store to '{FilePath}': {e.Message}");
-            return false;
+            // The disk refuses even this; the leftover is ignored and replaced by the next save.
         }
-        HasUnsavedChanges = false;
-        return true;
     }
 
     /// <summary>
@@ -238,6 +343,11 @@ public sealed class KeyValueStore
             return;
         }
         var backup = TryRead(BackupPath, out var backupValues, out var backupProblem);
+        if (main == ReadResult.Unopenable)
+        {
+            saveBlockedReason = mainProblem!;
+            log.Warning($"Store file '{FilePath}' could not be opened: {mainProblem}; it is left as it is and nothing will be saved over it");
+        }
         if (main == ReadResult.Unreadable)
         {
             var outcome = backup == ReadResult.Good ? $"restored the values from the backup '{BackupPath}'" : "starting empty";
@@ -254,6 +364,10 @@ public sealed class KeyValueStore
         else if (backup == ReadResult.Unreadable)
         {
             MoveAside(BackupPath, backupProblem!, "it will not be used");
+        }
+        else if (backup == ReadResult.Unopenable)
+        {
+            log.Warning($"Store backup '{BackupPath}' could not be opened: {backupProblem}; it will not be used");
         }
     }
 
@@ -284,7 +398,7 @@ public sealed class KeyValueStore
         {
             if (path == FilePath)
             {
-                saveBlockedReason = $"the unreadable store file could not be moved aside ({e.Message}) and would be overwritten";
+                saveBlockedReason = $"the damaged save file '{path}' could not be moved out of the way ({StorageProblems.Describe(e, path)})";
             }
             log.Warning($"Store file '{path}' could not be read ({problem}) nor moved aside to '{aside}' ({e.Message}); {outcome}");
             return;
@@ -296,10 +410,16 @@ public sealed class KeyValueStore
     {
         read = null;
         problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = "it is a folder, not a file";
+            return ReadResult.Unreadable;
+        }
         byte[] bytes;
+        FileStream stream;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -307,8 +427,31 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
-            return ReadResult.Unreadable;
+            // Nothing was read, so nothing says the file is bad: it may be a good save behind a permission.
+            problem = StorageProblems.Describe(e, path);
+            return ReadResult.Unopenable;
+        }
+        using (stream)
+        {
+            try
+            {
+                if (stream.Length > MaxFileBytes)
+                {
+                    problem = $"it is {stream.Length:N0} bytes, over the {MaxFileBytes:N0} a store may hold";
+                    return ReadResult.Unreadable;
+                }
+                bytes = ReadAtMost(stream, MaxFileBytes);
+                if (bytes.Length > MaxFileBytes)
+                {
+                    problem = $"it grew over the {MaxFileBytes:N0} bytes a store may hold while it was read";
+                    return ReadResult.Unreadable;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+                return ReadResult.Unreadable;
+            }
         }
         try
         {
@@ -321,6 +464,19 @@ public sealed class KeyValueStore
             problem = e.Message;
             return ReadResult.Unreadable;
         }
+    }
+
+    /// <summary>Up to one byte more than <paramref name="limit"/>, so a caller sees a file that outgrew it.</summary>
+    private static byte[] ReadAtMost(Stream stream, int limit)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while (buffer.Length <= limit && (n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     private static Dictionary<string, string> Parse(byte[] bytes)
@@ -352,5 +508,8 @@ public sealed class KeyValueStore
         Missing,
         Good,
         Unreadable,
+
+        /// <summary>It exists but could not be opened: nothing is known to be wrong with what it holds.</summary>
+        Unopenable,
     }
 }

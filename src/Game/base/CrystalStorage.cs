@@ -10,7 +10,9 @@ namespace CodeBase.PlayerBaseCode;
 /// <summary>
 /// The factory's crystal grid: cells laid out layer by layer from the bottom, row by row along z, cell by
 /// cell along x, and filled in that order. The crystals lying on it are counted into the record when the
-/// scene ends and put back on the first cells when the base starts again.
+/// scene ends and put back on the first cells when the base starts again: their cells are taken as soon as
+/// the grid is built, so the factory never counts them as free, and the crystals appear on them when the
+/// level starts.
 /// </summary>
 public sealed class CrystalStorage : Component
 {
@@ -25,6 +27,9 @@ public sealed class CrystalStorage : Component
     private StorageUnit? tmpUnit;
     private ResourcesPool? resourcesPool;
     private TutorialSystem? tutorialSystem;
+
+    // Cells taken for the saved crystals whose pieces appear when the level starts.
+    private int restoring;
 
     public IReadOnlyList<StorageUnit> StorageUnits => storageUnits;
 
@@ -97,7 +102,10 @@ public sealed class CrystalStorage : Component
 
     protected override void OnEnable()
     {
-        BuildGrid();
+        if (BuildGrid())
+        {
+            TakeSavedCells();
+        }
         GameManager.LevelStartAction += RestoreCrystals;
     }
 
@@ -107,11 +115,12 @@ public sealed class CrystalStorage : Component
         GameManager.LevelStartAction -= RestoreCrystals;
     }
 
-    private void BuildGrid()
+    /// <summary>Builds the grid the first time; false when it was already built or cannot be.</summary>
+    private bool BuildGrid()
     {
         if (storageUnits.Count > 0 || unitPrefab == null)
         {
-            return;
+            return false;
         }
         var origin = startingPosition ?? Transform;
         var size = new Vector3(MathF.Floor(storageSize.X), MathF.Floor(storageSize.Y), MathF.Floor(storageSize.Z));
@@ -125,7 +134,7 @@ public sealed class CrystalStorage : Component
                     if (unit == null)
                     {
                         Log.Error($"{Name}: the cell '{unitPrefab.Name}' has no {nameof(StorageUnit)}; the grid stays empty");
-                        return;
+                        return false;
                     }
                     placePosition = new Vector3(x * cellsDistance, y * cellsDistance, z * cellsDistance);
                     unit.Init(placePosition, this);
@@ -133,19 +142,27 @@ public sealed class CrystalStorage : Component
                 }
             }
         }
+        return true;
+    }
+
+    private void TakeSavedCells()
+    {
+        var count = Math.Min(playerStorage?.ConcretePlayer.CrystalInFactory ?? 0, storageUnits.Count);
+        for (var i = 0; i < count; i++)
+        {
+            storageUnits[i].ReservedUnit();
+        }
+        restoring = Math.Max(0, count);
+        SaveCrystals();
     }
 
     private void RestoreCrystals()
     {
-        var count = playerStorage?.ConcretePlayer.CrystalInFactory ?? 0;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < restoring; i++)
         {
-            var unit = ReservedPosition();
-            if (unit == null)
-            {
-                return;
-            }
+            var unit = storageUnits[i];
             resourcesPool?.RaiseSpawnAndPlace(ResourceType.Crystal, unit.Transform.Position, unit.Transform.Position, unit);
         }
+        restoring = 0;
     }
 }

@@ -5,9 +5,14 @@ using Delvehold.Engine.Core;
 namespace CodeBase.PlayerBaseCode;
 
 /// <summary>
-/// The factory's rack of cylinder slots. Its count is the player's <see cref="Player.ResourcesInFactory"/>:
+/// The factory's rack of cylinder slots. The player's <see cref="Player.ResourcesInFactory"/> counts every
+/// cylinder the factory holds, in the rack and in the machine, so quitting at any moment loses none: it is
 /// written as soon as a cylinder is delivered, and again when the factory has finished one.
 /// </summary>
+/// <remarks>
+/// A record saved with a full rack and one cylinder in the machine holds one more than the slots; that one
+/// waits beside the rack at the next start and is the first the machine takes.
+/// </remarks>
 public sealed class CylindersStorage : Component
 {
     public PlayerStorage? playerStorage;
@@ -16,11 +21,20 @@ public sealed class CylindersStorage : Component
 
     public int CurrentCount { get; private set; }
 
+    /// <summary>A cylinder that was in the machine when the record was saved and does not fit in the rack.</summary>
+    public int WaitingCount { get; private set; }
+
+    /// <summary>The cylinder the factory is working on, from the moment it leaves the rack until it has opened.</summary>
+    public int InMachineCount { get; private set; }
+
+    /// <summary>Every cylinder the factory holds: the count the record keeps.</summary>
+    public int HeldCount => CurrentCount + WaitingCount + InMachineCount;
+
     public int MaximumCount => cylinders.Count;
 
     public bool CanPlace => CurrentCount < MaximumCount;
 
-    public bool CanGet => CurrentCount > 0;
+    public bool CanGet => CurrentCount > 0 || WaitingCount > 0;
 
     /// <summary>Counts in a cylinder that has just left the hero, and saves the count in the record at once.</summary>
     public void PlaceCylinder()
@@ -29,18 +43,36 @@ public sealed class CylindersStorage : Component
         SaveCount();
     }
 
-    /// <summary>Takes a cylinder out for the factory; the record keeps it until the factory is done with it.</summary>
+    /// <summary>Takes a cylinder out for the factory (the waiting one first); the record keeps it until the factory is done with it.</summary>
     public void TakeCylinder()
     {
-        CurrentCount--;
+        if (WaitingCount > 0)
+        {
+            WaitingCount--;
+        }
+        else
+        {
+            CurrentCount--;
+        }
+        InMachineCount++;
         storageZone?.CheckStorage();
+    }
+
+    /// <summary>The cylinder in the machine has opened into crystals: it leaves the count.</summary>
+    public void FinishCylinder()
+    {
+        if (InMachineCount > 0)
+        {
+            InMachineCount--;
+        }
+        SaveCount();
     }
 
     public void SaveCount()
     {
         if (playerStorage != null)
         {
-            playerStorage.ConcretePlayer.ResourcesInFactory = CurrentCount;
+            playerStorage.ConcretePlayer.ResourcesInFactory = HeldCount;
         }
     }
 
@@ -61,7 +93,10 @@ public sealed class CylindersStorage : Component
 
     protected override void OnEnable()
     {
-        CurrentCount = Math.Min(cylinders.Count, playerStorage?.ConcretePlayer.ResourcesInFactory ?? 0);
+        var saved = Math.Max(0, playerStorage?.ConcretePlayer.ResourcesInFactory ?? 0);
+        CurrentCount = Math.Min(cylinders.Count, saved);
+        WaitingCount = Math.Min(1, saved - CurrentCount);
+        InMachineCount = 0;
         storageZone?.Init(this);
     }
 }

@@ -13,8 +13,8 @@ namespace CodeBase.PlayerBaseCode;
 /// cylinder opens into crystals. Each stage starts when the first tween of the previous one completes.
 /// </summary>
 /// <remarks>
-/// The rack's count is written to the record only at the end of a run, so a cylinder in the machine when
-/// the game closes is still in the rack at the next start.
+/// The cylinder in the machine stays in the record's count until it has opened, so a cylinder in the
+/// machine when the game closes is back in the rack at the next start.
 /// </remarks>
 public sealed class FactoryController : Component
 {
@@ -166,7 +166,7 @@ public sealed class FactoryController : Component
     {
         stage = 11;
         workingCylinder?.OpenCylinder();
-        cylinderStorage?.SaveCount();
+        cylinderStorage?.FinishCylinder();
         inProcess = false;
     }
 }

@@ -53,13 +53,16 @@ public sealed class Player
 
     public IReadOnlyList<Technology> Technologies => playerTechnologies;
 
-    /// <summary>Adds to a holding (a negative count pays out; counts have no bounds).</summary>
+    /// <summary>
+    /// Adds to a holding (a negative count pays out). The sum stops at the ends of a whole number instead of
+    /// wrapping round, so a huge pickup never turns a fortune into a debt.
+    /// </summary>
     public void AddResource(ResourceType _resType, int _count)
     {
         var unit = FindResource(_resType);
         if (unit != null)
         {
-            unit.ResourceCount += _count;
+            unit.ResourceCount = SaturatingAdd(unit.ResourceCount, _count);
             ChangeResCountAction?.Invoke(_resType, unit.ResourceCount);
             return;
         }
@@ -156,7 +159,7 @@ public sealed class Player
 
     public void AddMercenary()
     {
-        PlayerMercenaries++;
+        PlayerMercenaries = SaturatingAdd(PlayerMercenaries, 1);
         SetMercenariesAction?.Invoke(PlayerMercenaries);
     }
 
@@ -170,7 +173,9 @@ public sealed class Player
     }
 
     /// <summary>Counts one more dungeon run; called when a dungeon has finished loading.</summary>
-    public void StartNewLevel() => PlayerAllMission++;
+    public void StartNewLevel() => PlayerAllMission = SaturatingAdd(PlayerAllMission, 1);
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>Raises the dungeon level, up to <see cref="MaxLevel"/>; called when a dungeon is won.</summary>
     public void CompleteDungeon()

@@ -94,10 +94,29 @@ public static class PlayerJson
     /// members the record does not know are ignored. A text that is not a JSON object, or a known
     /// member of the wrong type, fails with a message naming it; nothing is half-applied then.
     /// </summary>
-    public static bool TryFromJson(string text, out Player player, out string error)
+    public static bool TryFromJson(string text, out Player player, out string error) => TryFromJson(text, out player, out error, out _);
+
+    /// <summary>
+    /// As <see cref="TryFromJson(string, out Player, out string)"/>; a count (resources held, runs, mercenaries,
+    /// the factory's stocks) outside 0 to <see cref="int.MaxValue"/> is brought to the nearest end of that range,
+    /// and <paramref name="clamped"/> says which, in words (null when none was).
+    /// </summary>
+    public static bool TryFromJson(string text, out Player player, out string error, out string? clamped)
     {
         player = new Player();
         error = "";
+        clamped = null;
+        List<string>? changes = null;
+        int Count(JsonElement v, string path)
+        {
+            var value = WholeNumber(v, path);
+            var inRange = Math.Clamp(value, 0, int.MaxValue);
+            if (inRange != value)
+            {
+                (changes ??= new()).Add($"'{path}' {v.GetRawText()} became {inRange}");
+            }
+            return (int)inRange;
+        }
         try
         {
             using var document = JsonDocument.Parse(text);
@@ -116,10 +135,10 @@ public static class PlayerJson
                     case IsTutorialCompleted: p.IsTutorialCompleted = Bool(v, member.Name); break;
                     case MoveTutorialCompleted: p.MoveTutorialCompleted = Bool(v, member.Name); break;
                     case CurrentLevel: p.CurrentLevel = Int(v, member.Name); break;
-                    case PlayerAllMission: p.PlayerAllMission = Int(v, member.Name); break;
-                    case PlayerMercenaries: p.PlayerMercenaries = Int(v, member.Name); break;
-                    case ResourcesInFactory: p.ResourcesInFactory = Int(v, member.Name); break;
-                    case CrystalInFactory: p.CrystalInFactory = Int(v, member.Name); break;
+                    case PlayerAllMission: p.PlayerAllMission = Count(v, member.Name); break;
+                    case PlayerMercenaries: p.PlayerMercenaries = Count(v, member.Name); break;
+                    case ResourcesInFactory: p.ResourcesInFactory = Count(v, member.Name); break;
+                    case CrystalInFactory: p.CrystalInFactory = Count(v, member.Name); break;
                     case IsMusicOn: p.IsMusicOn = Bool(v, member.Name); break;
                     case IsSoundOn: p.IsSoundOn = Bool(v, member.Name); break;
                     case IsVibrationOn: p.IsVibrationOn = Bool(v, member.Name); break;
@@ -131,7 +150,7 @@ public static class PlayerJson
                             foreach (var field in item.EnumerateObject())
                             {
                                 if (field.Name == ResourceTypeKey) unit.GetResourceType = (ResourceType)Int(field.Value, $"{path}.{field.Name}");
-                                else if (field.Name == ResourceCountKey) unit.ResourceCount = Int(field.Value, $"{path}.{field.Name}");
+                                else if (field.Name == ResourceCountKey) unit.ResourceCount = Count(field.Value, $"{path}.{field.Name}");
                             }
                             p.playerResources.Add(unit);
                         }
@@ -166,6 +185,7 @@ public static class PlayerJson
                 }
             }
             player = p;
+            clamped = changes == null ? null : string.Join(", ", changes);
             return true;
         }
         catch (JsonException e)
@@ -192,6 +212,23 @@ public static class PlayerJson
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var value))
         {
             return value;
+        }
+        throw new FormatException($"'{path}' should be a whole number, not {v.GetRawText()}");
+    }
+
+    /// <summary>A whole number of any size a double can hold exactly enough, as a long (beyond it, the nearest end).</summary>
+    private static long WholeNumber(JsonElement v, string path)
+    {
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (v.TryGetInt64(out var value))
+            {
+                return value;
+            }
+            if (v.TryGetDouble(out var number) && double.IsFinite(number) && Math.Floor(number) == number)
+            {
+                return number > 0 ? long.MaxValue : long.MinValue;
+            }
         }
         throw new FormatException($"'{path}' should be a whole number, not {v.GetRawText()}");
     }

@@ -35,68 +35,125 @@ public sealed class PlayerStorage
     public string DamagedKey => saveKeyString + ".damaged";
 
     /// <summary>
-    /// Reads the stored record, or makes a new one with the four technologies at level 1, applies its
-    /// settings and announces it. A stored text that is not a valid record is kept under
-    /// <see cref="DamagedKey"/> and the game goes on with a new record, so loading always finishes.
+    /// Names the file beside the store (<c>store.json.{GoodKey}-{time}</c>) that keeps a copy of the record a
+    /// damaged one was recovered from, since the saves after the recovery replace the backup it came from.
+    /// </summary>
+    public string GoodKey => saveKeyString + ".good";
+
+    /// <summary>Why the last save failed, in plain words; null while saves succeed.</summary>
+    public string? SaveProblem => store.SaveProblem;
+
+    /// <summary>Raised when a save fails for a new reason, or succeeds after failing.</summary>
+    public event Action? SaveStatusChanged
+    {
+        add => store.SaveStatusChanged += value;
+        remove => store.SaveStatusChanged -= value;
+    }
+
+    /// <summary>
+    /// Reads the stored record, applies its settings and announces it. A record that cannot be read (or an
+    /// empty one) is kept under <see cref="DamagedKey"/> and the record in the store's backup is played
+    /// instead when it reads, with a copy under <see cref="GoodKey"/>; with neither, a new record starts with
+    /// the four technologies at level 1. So loading always finishes, and says in the log which record it used.
     /// </summary>
     public void LoadPlayer()
     {
-        var text = store.TryGet(saveKeyString, out var stored) ? stored : "";
-        var loaded = false;
+        var stored = store.TryGet(saveKeyString, out var storedText);
+        var text = storedText ?? "";
+        Player? player = null;
         if (text.Length > 0)
         {
-            if (PlayerJson.TryFromJson(text, out var player, out var error))
+            if (PlayerJson.TryFromJson(text, out var read, out var error, out var clamped))
             {
-                concretePlayer = player;
-                loaded = true;
-                KeepLevelInRange(text);
+                player = read;
+                KeepInRange(player, text, clamped);
             }
             else
             {
-                log.Warning($"The saved player could not be read ({error}); {KeepDamaged(text)}, and a new player starts.");
+                log.Warning($"The saved player could not be read ({error}); {KeepDamaged(text)}.");
             }
         }
-        if (!loaded)
+        else if (stored)
         {
-            concretePlayer = new Player();
-            concretePlayer.AddUpgradeTechnology(TechnologyType.Weapon);
-            concretePlayer.AddUpgradeTechnology(TechnologyType.AttackDistance);
-            concretePlayer.AddUpgradeTechnology(TechnologyType.HealthAmount);
-            concretePlayer.AddUpgradeTechnology(TechnologyType.MercenaryLevel);
+            log.Warning($"The saved player in '{store.FilePath}' is empty.");
         }
+        player ??= Recover(text);
+        if (player == null)
+        {
+            player = new Player();
+            player.AddUpgradeTechnology(TechnologyType.Weapon);
+            player.AddUpgradeTechnology(TechnologyType.AttackDistance);
+            player.AddUpgradeTechnology(TechnologyType.HealthAmount);
+            player.AddUpgradeTechnology(TechnologyType.MercenaryLevel);
+        }
+        concretePlayer = player;
         ApplyPlayerSettings();
         GameManager.RaisePlayerLoaded();
     }
 
     /// <summary>
-    /// The game never writes a level outside 1 to <see cref="Player.MaxLevel"/>, and the dungeon cannot be
-    /// laid out for one; a record that holds one plays on at the nearest level, its text kept aside.
+    /// The record in the store's backup, when the store's own cannot be used and the backup's reads. Its text
+    /// is kept in a file of its own first: the next saves replace the backup, and until one of them lands
+    /// this copy is the only good one.
     /// </summary>
-    private void KeepLevelInRange(string text)
+    private Player? Recover(string unusable)
     {
-        var level = concretePlayer.CurrentLevel;
-        if (level >= 1 && level <= Player.MaxLevel)
+        if (!store.TryGetFromBackup(saveKeyString, out var backup) || backup.Length == 0 || backup == unusable)
         {
-            return;
+            if (unusable.Length > 0)
+            {
+                log.Warning($"No readable player in the backup '{store.BackupPath}'; a new player starts.");
+            }
+            return null;
         }
-        concretePlayer.CurrentLevel = Math.Clamp(level, 1, Player.MaxLevel);
-        log.Warning($"The saved player's level {level} is outside 1 to {Player.MaxLevel}; it plays on at level {concretePlayer.CurrentLevel}, and the record as saved {KeepDamaged(text)}.");
+        if (!PlayerJson.TryFromJson(backup, out var player, out var error, out var clamped))
+        {
+            log.Warning($"The player in the backup '{store.BackupPath}' could not be read either ({error}); a new player starts.");
+            return null;
+        }
+        var kept = Keep(GoodKey, backup);
+        log.Warning($"The player in '{store.FilePath}' could not be used; the one in the backup '{store.BackupPath}' (level {player.CurrentLevel}) plays on, and a copy of it {kept}.");
+        KeepInRange(player, backup, clamped);
+        return player;
+    }
+
+    /// <summary>
+    /// The game never writes a level outside 1 to <see cref="Player.MaxLevel"/> nor a count below 0, and the
+    /// dungeon cannot be laid out for such a level; a record that holds one plays on with the nearest value,
+    /// its text kept aside as it was.
+    /// </summary>
+    private void KeepInRange(Player player, string text, string? clamped)
+    {
+        var level = player.CurrentLevel;
+        var changes = clamped;
+        if (level < 1 || level > Player.MaxLevel)
+        {
+            player.CurrentLevel = Math.Clamp(level, 1, Player.MaxLevel);
+            var levelChange = $"the level {level} is outside 1 to {Player.MaxLevel}, it plays on at level {player.CurrentLevel}";
+            changes = changes == null ? levelChange : $"{levelChange}; {changes}";
+        }
+        if (changes != null)
+        {
+            log.Warning($"The saved player holds values the game never writes: {changes}; the record as saved {KeepDamaged(text)}.");
+        }
     }
 
     /// <summary>
     /// Keeps a record the game cannot use in a file of its own, so a large damaged record is not written
     /// again with every save and a second one does not replace the first. Says where it went.
     /// </summary>
-    private string KeepDamaged(string text)
+    private string KeepDamaged(string text) => Keep(DamagedKey, text);
+
+    private string Keep(string key, string text)
     {
-        var path = store.KeepAside(DamagedKey, text);
+        var path = store.KeepAside(key, text);
         if (path != null)
         {
             return $"is kept as '{path}'";
         }
-        store.Set(DamagedKey, text);
+        store.Set(key, text);
         Flush();
-        return $"is kept in the store under '{DamagedKey}'";
+        return $"is kept in the store under '{key}'";
     }
 
     /// <summary>Writes the live record under the save key, replacing what was there.</summary>

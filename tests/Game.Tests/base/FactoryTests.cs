@@ -146,4 +146,53 @@ public class FactoryTests
         Assert.Equal(0f, factory.firstManipulator!.LocalPosition.X + 1.5f, 2);
         Assert.Equal(-170f, Delvehold.Engine.Mathematics.MathUtil.DeltaAngle(0f, factory.firstManipulator.EulerAngles.Y), 1);
     }
+
+    [Fact]
+    public void SavedCrystalsFillingTheGridKeepTheFactoryWaitingUntilTheyAreBackAndNothingIsLost()
+    {
+        using var world = new EconomyWorld();
+        world.Player.CrystalInFactory = 24;
+        world.Player.ResourcesInFactory = 1;
+        var factory = Factory(world, Grid(4f, 2f, 3f));
+        world.Step(30);
+        Assert.False(factory.InProcess);
+
+        GameManager.RaiseLevelStart();
+        world.StepSeconds(FactoryController.RunTime + 1f);
+        Assert.False(factory.InProcess);
+        Assert.Equal(24, world.Busy(ResourceType.Crystal).Count);
+        Assert.Equal(24, world.Player.CrystalInFactory);
+        Assert.Equal(1, world.Player.ResourcesInFactory);
+        Assert.Equal(1, factory.cylinderStorage!.CurrentCount);
+    }
+
+    /// <summary>The counts a record saved at any moment holds, built again as the next start would.</summary>
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(6, 7)]
+    public void ACylinderDeliveredWhileAnotherIsInTheMachineLeavesBothInTheRecord(int inRackAtStart, int savedAfterDelivery)
+    {
+        int saved;
+        using (var before = new EconomyWorld())
+        {
+            before.Player.ResourcesInFactory = inRackAtStart;
+            var factory = Factory(before, Grid(4f, 2f, 3f));
+            before.Step();
+            before.StepSeconds(3f);
+            Assert.True(factory.Stage >= 2, "the factory has not taken its cylinder yet");
+            factory.cylinderStorage!.PlaceCylinder();
+            saved = before.Player.ResourcesInFactory;
+        }
+        Assert.Equal(savedAfterDelivery, saved);
+
+        using var world = new EconomyWorld();
+        world.Player.ResourcesInFactory = saved;
+        var restored = Factory(world, Grid(4f, 2f, 3f));
+        Assert.Equal(saved, restored.cylinderStorage!.HeldCount);
+        world.Step();
+        world.StepSeconds(FactoryController.RunTime + 1.5f);
+        Assert.Equal(saved - 1, world.Player.ResourcesInFactory);
+        Assert.Equal(saved - 1, restored.cylinderStorage.HeldCount);
+        Assert.Equal(5, world.Player.CrystalInFactory);
+    }
 }
