@@ -45,19 +45,7 @@ public sealed class CombatContent
             var animatorName = entry.String("animator");
             if (!animators.TryGetValue(animatorName, out var controller))
             {
-                var path = Path.Combine(dataDirectory, AnimatorFolder, animatorName + ".json");
-                if (!File.Exists(path))
-                {
-                    throw entry.Fail("animator", $"names no file {AnimatorFolder}/{animatorName}.json");
-                }
-                try
-                {
-                    controller = AnimatorControllerJson.Load(path);
-                }
-                catch (InvalidDataException e)
-                {
-                    throw new DataException($"{AnimatorFolder}/{animatorName}.json", "", e.Message);
-                }
+                controller = DataFiles.Animator(dataDirectory, DataFiles.NamedFile(entry, "animator", dataDirectory, AnimatorFolder, animatorName, ".json"));
                 animators.Add(animatorName, controller);
             }
             var reach = entry.Object(nameof(EnemyUnit.GetEnemyParameters)).Float(nameof(EnemyParameters.AttackDistance), 0f, 50f);
@@ -66,7 +54,7 @@ public sealed class CombatContent
         });
         var dungeons = DungeonStorage.Load(DataReader.Load(dataDirectory, DungeonStorage.FileName), (data, name) =>
         {
-            var layout = DungeonLayout.Load(DataReader.Load(Path.Combine(dataDirectory, LayoutFolder), name + ".json"));
+            var layout = DungeonLayout.Load(DataReader.Load(dataDirectory, DataFiles.NamedFile(data, "dungeons", dataDirectory, LayoutFolder, name, ".json")));
             return new Dungeon(DungeonTemplates.Create(layout, enemies, content));
         });
         return new CombatContent(behaviour, enemies, dungeons);

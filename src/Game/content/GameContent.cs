@@ -87,6 +87,24 @@ public sealed class GameContent
     /// <summary>Reads every data file; a missing file or a bad value throws a <see cref="DataException"/> naming it.</summary>
     public static GameContent Load(string dataDirectory, KeyValueStore store, Log log)
     {
+        DataReader.WatchUnused();
+        try
+        {
+            var loaded = LoadAll(dataDirectory, store, log);
+            foreach (var field in DataReader.UnusedFields())
+            {
+                log.Warning($"Game data: {field} is not a field the game knows (misspelt?); it is ignored");
+            }
+            return loaded;
+        }
+        finally
+        {
+            DataReader.UnusedFields();
+        }
+    }
+
+    private static GameContent LoadAll(string dataDirectory, KeyValueStore store, Log log)
+    {
         var balance = GameStorage.Load(DataReader.Load(dataDirectory, GameStorage.FileName));
         var ui = DataReader.Load(dataDirectory, InterfaceFile);
         var sounds = SoundsStorage.Load(DataReader.Load(dataDirectory, SoundsStorage.FileName));

@@ -28,16 +28,7 @@ public sealed class HeroSettings
     public static HeroSettings Load(string dataDirectory)
     {
         var data = DataReader.Load(dataDirectory, FileName);
-        var animatorPath = Path.Combine(dataDirectory, AnimatorFileName);
-        AnimatorController animator;
-        try
-        {
-            animator = AnimatorControllerJson.Load(animatorPath);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new DataException(AnimatorFileName, "", e.Message);
-        }
+        var animator = DataFiles.Animator(dataDirectory, AnimatorFileName);
         return new HeroSettings
         {
             SpeedFactor = data.Float("speedFactor", 0.1f, 50f),
@@ -63,7 +54,7 @@ public sealed class HeroSettings
 
     public static Vector3 VectorOf(DataReader data, string name)
     {
-        if (!data.Element.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3)
+        if (!data.Has(name) || !data.Element.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3)
         {
             throw data.Fail(name, "must be an array of three numbers [x, y, z]");
         }

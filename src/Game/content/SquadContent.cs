@@ -106,18 +106,6 @@ public sealed class SquadContent
     private static AnimatorController Animator(string dataDirectory, DataReader entry)
     {
         var name = entry.String("animator");
-        var path = Path.Combine(dataDirectory, CombatContent.AnimatorFolder, name + ".json");
-        if (!File.Exists(path))
-        {
-            throw entry.Fail("animator", $"names no file {CombatContent.AnimatorFolder}/{name}.json");
-        }
-        try
-        {
-            return AnimatorControllerJson.Load(path);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new DataException($"{CombatContent.AnimatorFolder}/{name}.json", "", e.Message);
-        }
+        return DataFiles.Animator(dataDirectory, DataFiles.NamedFile(entry, "animator", dataDirectory, CombatContent.AnimatorFolder, name, ".json"));
     }
 }

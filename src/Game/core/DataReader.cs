@@ -6,15 +6,25 @@ namespace CodeBase.CommonCode;
 /// Reads one object of a data file and checks what it reads: every failure names the file and the
 /// full path of the field ("enemies[2].hitPoints"), so whoever edits the data knows what to fix.
 /// </summary>
+/// <remarks>
+/// Every member asked for is noted, so that once the data has been read (<see cref="WatchUnused"/>) a member
+/// nobody asked for, most likely a misspelt one whose default silently applies instead, is reported.
+/// </remarks>
 public readonly struct DataReader
 {
-    private readonly JsonElement element;
+    [ThreadStatic]
+    private static List<DataFileUse>? watched;
 
-    private DataReader(string file, string path, JsonElement element)
+    private readonly JsonElement element;
+    private readonly DataFileUse? use;
+
+    private DataReader(string file, string path, JsonElement element, DataFileUse? use)
     {
         File = file;
         Path = path;
         this.element = element;
+        this.use = use;
+        use?.Opened.Add(path);
     }
 
     public string File { get; }
@@ -34,7 +44,13 @@ public readonly struct DataReader
             {
                 throw new DataException(file, "", $"must hold a JSON object, not {root.ValueKind}");
             }
-            return new DataReader(file, "", root);
+            DataFileUse? use = null;
+            if (watched != null)
+            {
+                use = new DataFileUse(file, root);
+                watched.Add(use);
+            }
+            return new DataReader(file, "", root, use);
         }
         catch (JsonException e)
         {
@@ -42,18 +58,32 @@ public readonly struct DataReader
         }
     }
 
-    /// <summary>Reads a file from disk, failing clearly when it is missing.</summary>
-    public static DataReader Load(string directory, string file)
+    /// <summary>Reads a file from disk, failing clearly when it is missing, unreadable or too large.</summary>
+    public static DataReader Load(string directory, string file) => Parse(file, DataFiles.ReadText(directory, file));
+
+    /// <summary>
+    /// Notes every data file parsed on this thread until <see cref="UnusedFields"/> is asked, which names each
+    /// member that was never asked for.
+    /// </summary>
+    public static void WatchUnused() => watched = new List<DataFileUse>();
+
+    /// <summary>The members of the files read since <see cref="WatchUnused"/> that nothing asked for ("hero.json: 'sped'"), and stops watching.</summary>
+    public static List<string> UnusedFields()
     {
-        var full = System.IO.Path.Combine(directory, file);
-        if (!System.IO.File.Exists(full))
+        var found = new List<string>();
+        foreach (var use in watched ?? [])
         {
-            throw new DataException(file, "", $"is missing (looked for {full})");
+            use.CollectUnused(found);
         }
-        return Parse(file, System.IO.File.ReadAllText(full));
+        watched = null;
+        return found;
     }
 
-    public bool Has(string name) => element.TryGetProperty(name, out _);
+    public bool Has(string name)
+    {
+        use?.Read.Add(Join(name));
+        return element.TryGetProperty(name, out _);
+    }
 
     public DataReader Object(string name)
     {
@@ -62,7 +92,7 @@ public readonly struct DataReader
         {
             throw Fail(name, $"must be an object, not {value.ValueKind}");
         }
-        return new DataReader(File, Join(name), value);
+        return new DataReader(File, Join(name), value, use);
     }
 
     /// <summary>The items of an array member, each as an object reader.</summary>
@@ -73,6 +103,7 @@ public readonly struct DataReader
         {
             throw Fail(name, $"must be an array, not {value.ValueKind}");
         }
+        use?.Opened.Add(Join(name));
         var list = new List<DataReader>();
         var i = 0;
         foreach (var item in value.EnumerateArray())
@@ -82,7 +113,7 @@ public readonly struct DataReader
             {
                 throw new DataException(File, itemPath, $"must be an object, not {item.ValueKind}");
             }
-            list.Add(new DataReader(File, itemPath, item));
+            list.Add(new DataReader(File, itemPath, item, use));
             i++;
         }
         if (list.Count < minCount)
@@ -184,6 +215,7 @@ public readonly struct DataReader
 
     private JsonElement Required(string name)
     {
+        use?.Read.Add(Join(name));
         if (!element.TryGetProperty(name, out var value))
         {
             throw Fail(name, "is missing");
