@@ -78,9 +78,22 @@ public static class Program
         world.Application.Version = ApplicationVersion();
         // The benchmark starts from a record of its own in a fresh folder, never from the player's save.
         var benchDirectory = options.Bench && options.SaveDirectory == null ? Directory.CreateTempSubdirectory("delvehold-bench-").FullName : null;
+        var saveDirectory = benchDirectory ?? SaveLocation.Resolve(options.SaveDirectory);
+        // A folder asked for on the command line that cannot keep saves is a mistake to say at once; the
+        // default folder failing is the machine's problem, and the game plays on with the notice on screen.
+        var saveProblem = KeyValueStore.CheckFolder(saveDirectory);
+        if (saveProblem != null && options.SaveDirectory != null)
+        {
+            Console.Error.WriteLine($"Delvehold: --save-dir {options.SaveDirectory} cannot keep saves: {saveProblem}");
+            return ExitBadArguments;
+        }
+        if (saveProblem != null)
+        {
+            world.Log.Error($"Saves cannot be kept in '{saveDirectory}': {saveProblem}");
+        }
         try
         {
-            return Play(options, script, world, benchDirectory ?? SaveLocation.Resolve(options.SaveDirectory));
+            return Play(options, script, world, saveDirectory);
         }
         finally
         {
@@ -94,6 +107,11 @@ public static class Program
     private static int Play(LaunchOptions options, InputScript? script, EngineWorld world, string saveDirectory)
     {
         var store = KeyValueStore.Open(saveDirectory, world.Log);
+        if (store.SaveBlockedReason != null && options.SaveDirectory != null)
+        {
+            Console.Error.WriteLine($"Delvehold: --save-dir {options.SaveDirectory} cannot keep saves: {store.SaveBlockedReason}");
+            return ExitBadArguments;
+        }
         var dataDirectory = options.DataDirectory ?? GameContent.DefaultDataDirectory;
         GameContent? content = null;
 
@@ -170,6 +188,12 @@ public static class Program
         {
             Console.WriteLine($"Delvehold autoplay: dungeons={autoPlayer.DungeonVisits} wins={autoPlayer.Wins} losses={autoPlayer.Losses} "
                 + $"rooms={autoPlayer.RoomsPaid} purchases={autoPlayer.Purchases} stalls={autoPlayer.Stalls} stopped={autoPlayer.IsStopped} goal='{autoPlayer.Goal}'");
+        }
+        if (store.SaveProblem != null)
+        {
+            var when = store.LastSaveFailure?.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) ?? "start";
+            Console.WriteLine($"Delvehold: progress was not saved: the last save failed at {when}: {store.SaveProblem}");
+            return ExitFailed;
         }
         return ExitOk;
     }

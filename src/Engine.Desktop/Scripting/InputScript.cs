@@ -28,11 +28,19 @@ public sealed class InputScript
 
     public IReadOnlyList<InputScriptEvent> Events { get; }
 
+    /// <summary>The largest script read: hours of input, and far less memory than reading anything would take.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     public static InputScript Load(string path)
     {
         string text;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new FormatException($"{path}: the script is {length:N0} bytes; a script may hold at most {MaxFileBytes:N0}");
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

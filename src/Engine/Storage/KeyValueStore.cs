@@ -369,6 +369,7 @@ public sealed class KeyValueStore
         {
             log.Warning($"Store backup '{BackupPath}' could not be opened: {backupProblem}; it will not be used");
         }
+        SaveProblem = saveBlockedReason;
     }
 
     private void Use(Dictionary<string, string> read)

@@ -1,3 +1,4 @@
+using CodeBase.PlayerBaseCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
@@ -12,11 +13,18 @@ namespace CodeBase.CommonCode;
 /// </summary>
 public sealed class GameManager : Component
 {
+    /// <summary>Seconds of play in the base between saves of whatever changed there.</summary>
+    public const float BaseSaveInterval = 30f;
+
     public PlayerStorage? playerStorageSO;
     public bool isDevMode;
 
     private bool playerIsLoaded;
     private SceneLoader? sceneLoader;
+
+    // A purchase or an opened room waits for its save while a scene loads.
+    private bool saveWanted;
+    private float sinceBaseSave;
 
     public static bool IsDevMode { get; private set; }
 
@@ -35,6 +43,9 @@ public sealed class GameManager : Component
     public static event Action? PlayerNoMoneyAction;
     public static event Action<float>? EnemyDieAction;
 
+    /// <summary>A technology, booster or mercenary has just been bought.</summary>
+    public static event Action? PurchaseAction;
+
     public bool PlayerIsLoaded => playerIsLoaded;
 
     public static void RaiseGameStart() => GameStartAction?.Invoke();
@@ -51,6 +62,7 @@ public sealed class GameManager : Component
     public static void RaiseShowPlayer() => ShowPlayer?.Invoke();
     public static void RaisePlayerNoMoney() => PlayerNoMoneyAction?.Invoke();
     public static void RaiseEnemyDie(float progress) => EnemyDieAction?.Invoke(progress);
+    public static void RaisePurchase() => PurchaseAction?.Invoke();
 
     /// <summary>Names of game-wide events that still have listeners; empty once every scene is gone.</summary>
     public static IEnumerable<string> EventsWithListeners()
@@ -69,6 +81,7 @@ public sealed class GameManager : Component
         if (ShowPlayer != null) yield return nameof(ShowPlayer);
         if (PlayerNoMoneyAction != null) yield return nameof(PlayerNoMoneyAction);
         if (EnemyDieAction != null) yield return nameof(EnemyDieAction);
+        if (PurchaseAction != null) yield return nameof(PurchaseAction);
     }
 
     public void Construct(SceneLoader _sceneLoader) => sceneLoader = _sceneLoader;
@@ -79,6 +92,8 @@ public sealed class GameManager : Component
         if (playerIsLoaded)
         {
             playerStorageSO?.SavePlayer();
+            saveWanted = false;
+            sinceBaseSave = 0f;
         }
     }
 
@@ -101,6 +116,8 @@ public sealed class GameManager : Component
         GameStartAction += StartGame;
         LevelFinishAction += LevelFinish;
         LevelPrepareAction += DungeonLoading;
+        PurchaseAction += WantSave;
+        RoomController.RoomOpeningAction += WantSave;
     }
 
     protected override void OnDisable()
@@ -115,6 +132,38 @@ public sealed class GameManager : Component
         GameStartAction -= StartGame;
         LevelFinishAction -= LevelFinish;
         LevelPrepareAction -= DungeonLoading;
+        PurchaseAction -= WantSave;
+        RoomController.RoomOpeningAction -= WantSave;
+    }
+
+    /// <summary>
+    /// Besides the scene changes, pause and quit, the record is saved right after a purchase or an opened
+    /// room, and every <see cref="BaseSaveInterval"/> seconds in the base (written only if something
+    /// changed): a crash then loses little. Never while a scene loads, which saves as it starts.
+    /// </summary>
+    protected override void Update()
+    {
+        if (sceneLoader == null || sceneLoader.IsLoading)
+        {
+            return;
+        }
+        if (sceneLoader.CurrentScene == SceneType.PlayerBase)
+        {
+            sinceBaseSave += Time.UnscaledDeltaTime;
+        }
+        if (saveWanted || sinceBaseSave >= BaseSaveInterval)
+        {
+            SavePlayer();
+        }
+    }
+
+    private void WantSave()
+    {
+        saveWanted = true;
+        if (sceneLoader is { IsLoading: false })
+        {
+            SavePlayer();
+        }
     }
 
     protected override void Start() => RaiseGameStart();

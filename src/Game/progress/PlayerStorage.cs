@@ -159,7 +159,14 @@ public sealed class PlayerStorage
     /// <summary>Writes the live record under the save key, replacing what was there.</summary>
     public void SavePlayer()
     {
-        store.Set(saveKeyString, PlayerJson.ToJson(concretePlayer));
+        var text = PlayerJson.ToJson(concretePlayer);
+        if (store.SaveOnChange && !(store.TryGet(saveKeyString, out var stored) && stored == text))
+        {
+            // The store writes the change itself; flushing after it would only repeat a failed write.
+            store.Set(saveKeyString, text);
+            return;
+        }
+        store.Set(saveKeyString, text);
         Flush();
     }
 

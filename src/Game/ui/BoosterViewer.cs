@@ -198,6 +198,7 @@ public sealed class BoosterViewer : Component
         VibrationController.Vibrate(PurchasePanel.ClickPulse);
         player.GetResource(unit.GetBoosterCost);
         boosterManager.RaiseActivateBooster(unit);
+        GameManager.RaisePurchase();
         SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
         Pop(Transform);
     }

@@ -107,6 +107,7 @@ public sealed class MercenaryPanel : PurchasePanel
         VibrationController.Vibrate(ClickPulse);
         player.GetResource(currentCost);
         player.AddMercenary();
+        GameManager.RaisePurchase();
         SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
         if (portrait != null)
         {

@@ -225,6 +225,7 @@ public sealed class SkillViewer : Component
         VibrationController.Vibrate(PurchasePanel.ClickPulse);
         player.GetResource(techCost);
         player.AddUpgradeTechnology(viewerTechnologyType);
+        GameManager.RaisePurchase();
         SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
         Pop(Transform);
     }

@@ -27,6 +27,19 @@ public static class InterfaceTemplate
         BuildBoosterPanel(root, content);
         BuildMercenaryPanel(root, content);
         PauseOverlayTemplate.Build(root, playerStorage);
+        BuildSaveNotice(root, playerStorage);
+    }
+
+    /// <summary>Built last, so it shows over every panel and the pause menu; it takes no presses.</summary>
+    private static void BuildSaveNotice(GameObject root, PlayerStorage playerStorage)
+    {
+        var notice = root.AddComponent<SaveNotice>();
+        notice.playerStorage = playerStorage;
+        var strip = UiBuilder.Image(root, "SaveNotice", UiBuilder.Bottom, new Vector2(1500f, 96f), new Vector2(0f, -24f), new Color(0.56f, 0.13f, 0.14f, 0.94f), cornerRadius: 22f);
+        strip.RaycastTarget = false;
+        notice.noticeContainer = strip.GameObject;
+        notice.noticeText = UiBuilder.Label(strip.GameObject, "Reason", UiBuilder.Center, new Vector2(1440f, 90f), Vector2.Zero, "", 30f, Palette.TextLight);
+        strip.GameObject.SetActive(false);
     }
 
     private static GameObject Container(GameObject root, string name)
