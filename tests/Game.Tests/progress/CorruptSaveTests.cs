@@ -25,7 +25,7 @@ public sealed class CorruptSaveTests : IDisposable
     private string StorePath => Path.Combine(folder, KeyValueStore.DefaultFileName);
 
     /// <summary>Store files that cannot be read as a store at all.</summary>
-    public static TheoryData<string> BrokenStoreFiles => new() { "truncated", "not JSON", "not an object of texts", "binary", "50 MB of junk" };
+    public static TheoryData<string> BrokenStoreFiles => new() { "truncated", "not JSON", "not an object of texts", "binary", "50 MB of junk", "20 MB of good store" };
 
     [Theory]
     [MemberData(nameof(BrokenStoreFiles))]
@@ -49,7 +49,7 @@ public sealed class CorruptSaveTests : IDisposable
     public static TheoryData<string> BrokenRecords => new()
     {
         "truncated", "not JSON", "a JSON array", "a level as text", "a setting as a number", "resources as an object",
-        "a count past whole numbers", "a fractional count", "50 MB of junk",
+        "a level past whole numbers", "a fractional count", "10 MB of junk",
     };
 
     // Made from the name inside the test: a 50 MB text as theory data would be copied into every test case the runner lists.
@@ -61,9 +61,9 @@ public sealed class CorruptSaveTests : IDisposable
         "a level as text" => GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":\"three\""),
         "a setting as a number" => GoodRecord.Replace("\"<IsMusicOn>k__BackingField\":true", "\"<IsMusicOn>k__BackingField\":1"),
         "resources as an object" => GoodRecord.Replace("\"playerResources\":[", "\"playerResources\":{\"a\":[").Replace("],\"playerRooms\"", "]},\"playerRooms\""),
-        "a count past whole numbers" => GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":1e30"),
+        "a level past whole numbers" => GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":1e30"),
         "a fractional count" => GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", "\"<CurrentLevel>k__BackingField\":2.5"),
-        "50 MB of junk" => new string('x', 50 * 1024 * 1024),
+        "10 MB of junk" => new string('x', 10 * 1024 * 1024),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -90,10 +90,7 @@ public sealed class CorruptSaveTests : IDisposable
     public static TheoryData<string, string, int> OddRecords => new()
     {
         { "unknown members", GoodRecord.Replace("{\"<IsTutorialCompleted>", "{\"future\":{\"deep\":[1,{\"x\":null}]},\"<IsTutorialCompleted>"), 3 },
-        { "negative counts", GoodRecord.Replace("\"<ResourceCount>k__BackingField\":40", "\"<ResourceCount>k__BackingField\":-400")
-            .Replace("\"<PlayerMercenaries>k__BackingField\":0", "\"<PlayerMercenaries>k__BackingField\":-2")
-            .Replace("\"<CrystalInFactory>k__BackingField\":0", "\"<CrystalInFactory>k__BackingField\":-7")
-            .Replace("\"<TechnologyLevel>k__BackingField\":1", "\"<TechnologyLevel>k__BackingField\":-1"), 3 },
+        { "negative levels of technologies", GoodRecord.Replace("\"<TechnologyLevel>k__BackingField\":1", "\"<TechnologyLevel>k__BackingField\":-1"), 3 },
         { "huge counts", GoodRecord.Replace("\"<ResourceCount>k__BackingField\":40", $"\"<ResourceCount>k__BackingField\":{int.MaxValue}")
             .Replace("\"<PlayerMercenaries>k__BackingField\":0", $"\"<PlayerMercenaries>k__BackingField\":{int.MaxValue}")
             .Replace("\"<ResourcesInFactory>k__BackingField\":0", $"\"<ResourcesInFactory>k__BackingField\":{int.MaxValue}")
@@ -115,6 +112,38 @@ public sealed class CorruptSaveTests : IDisposable
         Assert.Empty(game.Log.Messages(LogLevel.Error));
         Assert.Equal(level + 1, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
         AssertStoredRecordReads(folder, level: level + 1);
+    }
+
+    /// <summary>Counts the game never writes: below 0, or past what a whole number holds.</summary>
+    public static TheoryData<string, string, int> CountsOutOfRange => new()
+    {
+        { "\"<ResourceCount>k__BackingField\":40", "\"<ResourceCount>k__BackingField\":-1000", 0 },
+        { "\"<ResourceCount>k__BackingField\":40", "\"<ResourceCount>k__BackingField\":5000000000", int.MaxValue },
+        { "\"<ResourceCount>k__BackingField\":40", "\"<ResourceCount>k__BackingField\":1e20", int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountsOutOfRange))]
+    public void ACoinCountOutOfRangeIsClampedWithTheRecordKeptAsideAndTheRestPlaysOn(string good, string odd, int coins)
+    {
+        var record = GoodRecord.Replace(good, odd)
+            .Replace("\"<PlayerMercenaries>k__BackingField\":0", "\"<PlayerMercenaries>k__BackingField\":-2")
+            .Replace("\"<CrystalInFactory>k__BackingField\":0", "\"<CrystalInFactory>k__BackingField\":-7");
+        WriteStore(record);
+
+        using var game = new GameHarness(folder);
+        game.Launch();
+        game.StepUntil(() => game.Content.PlayerStorage.ConcretePlayer.CurrentLevel == 3 && game.World.GetScene("PlayerBase")?.IsRunning == true, what: "the base");
+
+        var player = game.Content.PlayerStorage.ConcretePlayer;
+        Assert.Equal(coins, player.HaveResources(ResourceType.Coin));
+        Assert.Equal(6, player.HaveResources(ResourceType.Crystal));
+        Assert.Equal(0, player.PlayerMercenaries);
+        Assert.Equal(0, player.CrystalInFactory);
+        var aside = KeptAside();
+        Assert.Equal(record, File.ReadAllText(aside));
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains(odd.Split(':')[1]) && m.Contains(aside));
+        game.World.NotifyQuit();
     }
 
     [Theory]
@@ -272,6 +301,8 @@ public sealed class CorruptSaveTests : IDisposable
             "not an object of texts" => Encoding.UTF8.GetBytes("{\"_playerSave\":{\"<CurrentLevel>k__BackingField\":3}}"),
             "binary" => new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x22, 0x80, 0x81 },
             "50 MB of junk" => Encoding.ASCII.GetBytes(new string('{', 50 * 1024 * 1024)),
+            // Reads as a store, but is more than any save the game writes.
+            "20 MB of good store" => Encoding.UTF8.GetBytes($"{{\"_playerSave\":{System.Text.Json.JsonSerializer.Serialize(GoodRecord)},\"padding\":\"{new string('x', 20 * 1024 * 1024)}\"}}"),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
     }
