@@ -282,4 +282,85 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Null(store.KeepAside("damaged", "text"));
         Assert.Equal(1, log.ErrorCount);
     }
+
+    [Fact]
+    public void ASaveLargerThanAStoreMayHoldIsRefusedWithoutThrowingAndLeavesTheLastSaveAndNoTemporaryFile()
+    {
+        var store = Open();
+        store.Set("_playerSave", OldRecord);
+        var changes = 0;
+        store.SaveStatusChanged += () => changes++;
+
+        store.Set("huge", new string('x', KeyValueStore.MaxFileBytes));
+
+        Assert.False(store.Save());
+        Assert.Contains("MB", store.SaveProblem);
+        Assert.NotNull(store.LastSaveFailure);
+        Assert.Equal(1, changes);
+        Assert.Equal(OldRecord, Open().Get("_playerSave"));
+        Assert.False(Open().Has("huge"));
+        Assert.Equal(new[] { storePath }, Directory.GetFileSystemEntries(folder));
+
+        store.Delete("huge");
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, changes);
+    }
+
+    /// <summary>What stands in the way of saving, and the words the player is given for it.</summary>
+    public static TheoryData<string, string> SaveFolderProblems => new()
+    {
+        { "the save folder is a file", "is a file" },
+        { "a parent of the save folder is a file", "is a file" },
+        { "the store file is a folder", "is a folder, where the save file should be" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveFolderProblems))]
+    public void AFailedSaveSaysWhatIsWrongInThePlayersTerms(string kind, string words)
+    {
+        var saveFolder = Path.Combine(folder, "saves");
+        if (kind != "the store file is a folder")
+        {
+            File.WriteAllText(saveFolder, "in the way");
+            saveFolder = kind == "the save folder is a file" ? saveFolder : Path.Combine(saveFolder, "deeper");
+        }
+        var storeFile = Path.Combine(saveFolder, KeyValueStore.DefaultFileName);
+        var store = new KeyValueStore(storeFile, log) { SaveOnChange = false };
+        if (kind == "the store file is a folder")
+        {
+            // Made after opening, which would have moved it aside: the save meets it.
+            Directory.CreateDirectory(storeFile);
+        }
+        store.Set("_playerSave", NewRecord);
+
+        Assert.False(store.Save());
+        Assert.Contains(words, store.SaveProblem);
+        Assert.DoesNotContain("already exists", store.SaveProblem);
+        Assert.DoesNotContain("denied", store.SaveProblem);
+        if (kind != "the store file is a folder")
+        {
+            Assert.Contains(words, KeyValueStore.CheckFolder(saveFolder));
+        }
+    }
+
+    [Fact]
+    public void AFolderThatCanKeepSavesPassesTheCheckAndKeepsNothingOfIt()
+    {
+        var saveFolder = Path.Combine(folder, "new", "saves");
+
+        Assert.Null(KeyValueStore.CheckFolder(saveFolder));
+        Assert.Empty(Directory.GetFileSystemEntries(saveFolder));
+    }
+
+    [Fact]
+    public void TheBackupsValueIsReadAfreshFromTheBackupFile()
+    {
+        var store = Open();
+        store.Set("_playerSave", OldRecord);
+        store.Set("_playerSave", NewRecord);
+
+        Assert.True(store.TryGetFromBackup("_playerSave", out var value));
+        Assert.Equal(OldRecord, value);
+        Assert.False(store.TryGetFromBackup("other", out _));
+    }
 }

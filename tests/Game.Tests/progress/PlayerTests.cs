@@ -48,6 +48,21 @@ public class PlayerTests : IDisposable
         Assert.Single(player.Resources);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(1, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-10, int.MinValue, int.MinValue)]
+    public void AddingToAHoldingStopsAtTheEndsOfAWholeNumberInsteadOfWrapping(int held, int added, int expected)
+    {
+        var player = new Player();
+        player.AddResource(ResourceType.Coin, held);
+        player.AddResource(ResourceType.Coin, added);
+
+        Assert.Equal(expected, player.Resources[0].ResourceCount);
+        Assert.Equal((ResourceType.Coin, expected), resourceEvents[^1]);
+    }
+
     [Fact]
     public void AddResourceAccumulatesAndADebtReadsAsNothing()
     {
