@@ -189,6 +189,8 @@ public sealed class GameManager : Component
         {
             RaiseDungeonStart();
             playerStorageSO?.ConcretePlayer.StartNewLevel();
+            // The run counts from here on, whatever happens to the process.
+            WantSave();
         }
     }
 

@@ -33,6 +33,8 @@ public sealed class BrokenDataTests : IDisposable
         { "wrong type", "hero.json", "hero.json: 'speedFactor' must be a number, not \"fast\"" },
         { "out of range", "interface.json", "interface.json: 'fillingTime' is 99, outside 0 to 30" },
         { "unknown name", "enemies.json", "enemies.json: 'enemyUnits[0].GetEnemyType' must be one of" },
+        { "unreadable", "fog.json", "fog.json: is a folder, not a file" },
+        { "oversized", "fog.json", "fog.json: is 4,194,400 bytes, over the 4,194,304 a data file may hold" },
     };
 
     [Theory]
@@ -83,6 +85,13 @@ public sealed class BrokenDataTests : IDisposable
         {
             case "missing file":
                 File.Delete(path);
+                return;
+            case "unreadable":
+                File.Delete(path);
+                Directory.CreateDirectory(path);
+                return;
+            case "oversized":
+                File.WriteAllText(path, new string(' ', 4 * 1024 * 1024 + 96));
                 return;
             case "bad JSON":
                 text = text[..(text.LastIndexOf('}') - 1)] + ",,";
