@@ -39,7 +39,7 @@ public sealed class BrokenDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Errors))]
-    public void The_game_stops_with_a_message_naming_the_file_and_the_field(string kind, string file, string expected)
+    public void TheGameStopsWithAMessageNamingTheFileAndTheField(string kind, string file, string expected)
     {
         Break(kind, Path.Combine(data, file));
 
@@ -64,7 +64,7 @@ public sealed class BrokenDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DataFiles))]
-    public void Every_data_file_is_checked_at_start_up(string file)
+    public void EveryDataFileIsCheckedAtStartUp(string file)
     {
         foreach (var kind in new[] { "bad JSON", "missing file" })
         {

@@ -1,6 +1,10 @@
 namespace Delvehold.Engine.Desktop.Tests.App;
 
-/// <summary>A save folder given on the command line that cannot keep saves stops the start, saying why.</summary>
+/// <summary>
+/// A save folder given on the command line that cannot keep saves stops the start, saying why; one that
+/// stops keeping them during play is told in the run's last line and its exit status.
+/// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class SaveFolderTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("delvehold-savedir-").FullName;
@@ -22,5 +26,42 @@ public sealed class SaveFolderTests : IDisposable
         Assert.Contains("cannot keep saves", line);
         Assert.Contains(words, line);
         Assert.Equal("in the way", File.ReadAllText(file));
+    }
+
+    [WindowFact]
+    public void ARunWhoseLastSaveFailedSaysSoInItsLastLineAndExitsOne()
+    {
+        var saves = Path.Combine(root, "saves");
+        using var game = AppRunner.Start("--save-dir", saves, "--frames", "900", "--size", "960x540");
+        using var inBase = new ManualResetEventSlim();
+        var output = new System.Text.StringBuilder();
+        game.OutputDataReceived += (_, line) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(line.Data);
+            }
+        };
+        game.ErrorDataReceived += (_, line) =>
+        {
+            if (line.Data?.Contains("baked 'PlayerBase'", StringComparison.Ordinal) == true)
+            {
+                inBase.Set();
+            }
+        };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        Assert.True(inBase.Wait(TimeSpan.FromSeconds(60)), "the game did not reach the base");
+        // The save on quitting meets a folder where the store file belongs.
+        var store = Path.Combine(saves, "store.json");
+        File.Delete(store);
+        Directory.CreateDirectory(store);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(120)), "the game did not quit");
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}\n{output}");
+        var last = output.ToString().TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("Delvehold: progress was not saved: the last save failed at ", last);
+        Assert.EndsWith("is a folder, where the save file should be", last.TrimEnd());
     }
 }

@@ -29,7 +29,7 @@ public sealed class CorruptSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenStoreFiles))]
-    public void A_store_file_that_cannot_be_read_is_kept_aside_and_a_new_player_starts(string kind)
+    public void AStoreFileThatCannotBeReadIsKeptAsideAndANewPlayerStarts(string kind)
     {
         var bytes = BrokenStoreFile(kind);
         File.WriteAllBytes(StorePath, bytes);
@@ -69,7 +69,7 @@ public sealed class CorruptSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenRecords))]
-    public void A_record_that_cannot_be_read_is_kept_aside_and_a_new_player_starts(string kind)
+    public void ARecordThatCannotBeReadIsKeptAsideAndANewPlayerStarts(string kind)
     {
         var record = BrokenRecord(kind);
         WriteStore(record);
@@ -101,7 +101,7 @@ public sealed class CorruptSaveTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OddRecords))]
-    public void A_record_with_odd_values_loads_and_the_game_plays_on(string kind, string record, int level)
+    public void ARecordWithOddValuesLoadsAndTheGamePlaysOn(string kind, string record, int level)
     {
         WriteStore(record);
 
@@ -151,7 +151,7 @@ public sealed class CorruptSaveTests : IDisposable
     [InlineData(0, 1)]
     [InlineData(Player.MaxLevel + 1, Player.MaxLevel)]
     [InlineData(int.MaxValue, Player.MaxLevel)]
-    public void A_level_the_game_never_writes_plays_on_at_the_nearest_one_with_the_record_kept_aside(int saved, int playedAt)
+    public void ALevelTheGameNeverWritesPlaysOnAtTheNearestOneWithTheRecordKeptAside(int saved, int playedAt)
     {
         var record = GoodRecord.Replace("\"<CurrentLevel>k__BackingField\":3", $"\"<CurrentLevel>k__BackingField\":{saved}");
         WriteStore(record);
@@ -167,7 +167,7 @@ public sealed class CorruptSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_where_the_store_file_should_be_is_moved_aside_whole_and_saving_goes_on()
+    public void AFolderWhereTheStoreFileShouldBeIsMovedAsideWholeAndSavingGoesOn()
     {
         Directory.CreateDirectory(StorePath);
         File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "mine");
@@ -182,7 +182,7 @@ public sealed class CorruptSaveTests : IDisposable
     }
 
     [MountFact]
-    public void A_read_only_save_folder_keeps_its_record_and_the_game_plays_on_without_saving()
+    public void AReadOnlySaveFolderKeepsItsRecordAndTheGamePlaysOnWithoutSaving()
     {
         using var mount = ScratchMount.Create(1024);
         WriteStore(GoodRecord, mount.Folder);
@@ -198,7 +198,7 @@ public sealed class CorruptSaveTests : IDisposable
     }
 
     [MountFact]
-    public void A_full_disk_refuses_saves_without_harm_and_the_next_save_after_space_is_freed_lands()
+    public void AFullDiskRefusesSavesWithoutHarmAndTheNextSaveAfterSpaceIsFreedLands()
     {
         using var mount = ScratchMount.Create(256);
         WriteStore(GoodRecord, mount.Folder);
@@ -216,7 +216,7 @@ public sealed class CorruptSaveTests : IDisposable
 
     /// <summary>A second damaged record later on is kept beside the first, not over it.</summary>
     [Fact]
-    public void Each_damaged_record_is_kept_in_a_file_of_its_own()
+    public void EachDamagedRecordIsKeptInAFileOfItsOwn()
     {
         WriteStore("first damage");
         using (var game = new GameHarness(folder))
@@ -237,7 +237,7 @@ public sealed class CorruptSaveTests : IDisposable
     private string KeptAside() => Assert.Single(Directory.GetFiles(folder, $"{KeyValueStore.DefaultFileName}.{DamagedKey}-*"));
 
     [MountFact]
-    public void A_damaged_record_on_a_full_disk_stays_in_the_store_and_lands_once_space_is_freed()
+    public void ADamagedRecordOnAFullDiskStaysInTheStoreAndLandsOnceSpaceIsFreed()
     {
         using var mount = ScratchMount.Create(256);
         WriteStore("damaged beyond reading", mount.Folder);
