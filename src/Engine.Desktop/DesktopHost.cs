@@ -66,7 +66,8 @@ public sealed class DesktopHost : IDisposable
     private bool quitNotified;
     private bool everFocused;
     private bool finalScreenshotTaken;
-    private string? pendingScreenshot;
+    // Every path asked for since the last drawn frame: two lines of a script due in one long frame both get their file.
+    private readonly List<string> pendingScreenshots = new();
     private double scriptClock;
 
     public DesktopHost(EngineWorld world, DesktopOptions options)
@@ -214,7 +215,7 @@ public sealed class DesktopHost : IDisposable
         var last = options.MaxFrames.HasValue && FrameCount + 1 >= options.MaxFrames.Value;
         if (last && options.FinalScreenshotPath != null)
         {
-            pendingScreenshot ??= options.FinalScreenshotPath;
+            RequestScreenshot(options.FinalScreenshotPath);
             finalScreenshotTaken = true;
         }
         partClock.Restart();
@@ -243,7 +244,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = path;
+    public void RequestScreenshot(string path)
+    {
+        if (!pendingScreenshots.Contains(path))
+        {
+            pendingScreenshots.Add(path);
+        }
+    }
 
     /// <summary>
     /// Tells the world it is quitting (once), shuts it down, frees the GPU resources and closes the window.
@@ -267,7 +274,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (opened && options.FinalScreenshotPath != null && !finalScreenshotTaken)
             {
-                pendingScreenshot = options.FinalScreenshotPath;
+                RequestScreenshot(options.FinalScreenshotPath);
                 DrawFrame();
             }
         }
@@ -404,18 +411,33 @@ public sealed class DesktopHost : IDisposable
             ui.BuildDrawList(uiDrawList);
             uiRenderer!.Draw(uiDrawList);
         }
-        if (pendingScreenshot != null)
+        if (pendingScreenshots.Count > 0)
         {
-            SaveScreenshot(pendingScreenshot);
-            pendingScreenshot = null;
+            SaveScreenshots();
         }
         Raylib.EndDrawing();
     }
 
-    private void SaveScreenshot(string path)
+    private void SaveScreenshots()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            for (var i = 0; i < pendingScreenshots.Count; i++)
+            {
+                SaveScreenshot(image, pendingScreenshots[i]);
+            }
+        }
+        finally
+        {
+            pendingScreenshots.Clear();
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void SaveScreenshot(Raylib_cs.Image image, string path)
+    {
         try
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -428,9 +450,10 @@ public sealed class DesktopHost : IDisposable
                 world.Log.Error($"could not write the screenshot {path}");
             }
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Raylib.UnloadImage(image);
+            // One unwritable path must not cost the others their file, nor end the game.
+            world.Log.Error($"could not write the screenshot {path}: {e.Message}");
         }
     }
 }
