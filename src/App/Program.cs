@@ -96,6 +96,7 @@ public static class Program
         var store = KeyValueStore.Open(saveDirectory, world.Log);
         var dataDirectory = options.DataDirectory ?? GameContent.DefaultDataDirectory;
         GameContent? content = null;
+        var rumble = new GamepadRumble();
 
         if (options.Scene == GameScene)
         {
@@ -108,6 +109,8 @@ public static class Program
                 Console.Error.WriteLine($"Delvehold cannot start: the game data is broken. {e.Message}");
                 return ExitFailed;
             }
+            // Registered before the game-wide services are made, so the camera rig finds the gamepad.
+            world.GetSystem<ProjectContext>().Container.RegisterInstance<IGamepadRumble>(rumble);
             GameScenes.Launch(world, content);
         }
         else
@@ -150,7 +153,7 @@ public static class Program
             host.InputDriver = autoPlayer.Drive;
         }
         // The camera rig shakes the view for every pulse and passes it on to the gamepad.
-        CameraShakeVibrator.GamepadRumble = host.Vibrate;
+        rumble.Host = host;
         try
         {
             if (options.Bench)

@@ -243,6 +243,17 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetGamepadVibration(0, 0.5f, 0.5f, milliseconds / 1000f);
     }
 
+    /// <summary>Stops a rumble of the first gamepad at once.</summary>
+    public void StopVibration()
+    {
+        if (!IsOpen || !Raylib.IsGamepadAvailable(0))
+        {
+            return;
+        }
+        // No strength for a moment replaces whatever rumble still runs.
+        Raylib.SetGamepadVibration(0, 0f, 0f, 0.01f);
+    }
+
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
     public void RequestScreenshot(string path)
     {

@@ -298,10 +298,10 @@ public sealed class PauseOverlay : Component
 
     private static bool AlwaysPlay() => true;
 
-    private static void Feedback()
+    private void Feedback()
     {
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
-        VibrationController.Vibrate(ClickPulse);
+        VibrationController.Vibrate(World, ClickPulse);
     }
 
     private static void Wire(Button? button, Action action) => button?.OnClick.AddListener(action);

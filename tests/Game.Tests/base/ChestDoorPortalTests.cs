@@ -115,7 +115,7 @@ public class ChestDoorPortalTests
         using var bench = new WorldBench();
         ChestTemplate.Build(bench.Scene, bench.Content, "Chest", Vector3.Zero, 0f, locked: false, new[] { new ResourceUnit(ResourceType.Coin, 1) });
         bench.Start();
-        using var vibrator = new RecordingVibrator();
+        using var vibrator = new RecordingVibrator(bench.World);
         bench.Walker(Tags.Player, new Vector3(0f, 0.5f, 0.5f));
         bench.StepSeconds(1f);
         Assert.Equal(new long[] { 30 }, vibrator.Pulses);
