@@ -121,15 +121,6 @@ public static class Program
             scenes.Register(sceneName, build);
             scenes.LoadSceneAsync(sceneName);
         }
-        world.Application.KeepScreenOnChanged += keepOn =>
-        {
-            // The window toolkit has no way to hold the screen saver off; say so once instead of pretending.
-            if (keepOn)
-            {
-                world.Log.Info("The screen saver follows the desktop's own settings while Delvehold runs.");
-            }
-        };
-
         var host = new DesktopHost(world, new DesktopOptions
         {
             Width = options.Width,

@@ -69,6 +69,7 @@ public sealed class DesktopHost : IDisposable
     // Every path asked for since the last drawn frame: two lines of a script due in one long frame both get their file.
     private readonly List<string> pendingScreenshots = new();
     private double scriptClock;
+    private DisplayAwake? displayAwake;
 
     public DesktopHost(EngineWorld world, DesktopOptions options)
     {
@@ -157,6 +158,7 @@ public sealed class DesktopHost : IDisposable
         world.GetSystem<AudioSystem>().Output = audio;
         world.Application.QuitRequested += quitRequest;
         ListenForQuitSignals();
+        displayAwake = new DisplayAwake(DisplayAwake.ForThisSystem(out var missing), world.Log, missing);
     }
 
     /// <summary>Opens the window if needed, runs frames until something asks to quit, and closes.</summary>
@@ -196,7 +198,10 @@ public sealed class DesktopHost : IDisposable
         scriptClock += dt;
         Script?.Advance(scriptClock, screenshotRequest, quitRequest);
         world.Input.BeginFrame();
-        if (UpdatePause())
+        var paused = UpdatePause();
+        // Awake while the game asks for it and plays; paused (in the game's menu or out of focus), the desktop decides.
+        displayAwake?.Update(world.Application.KeepScreenOn && !paused, GamepadInUse(), Raylib.GetTime());
+        if (paused)
         {
             world.Input.ReleaseAll();
         }
@@ -297,6 +302,8 @@ public sealed class DesktopHost : IDisposable
                 world.NotifyQuit();
             }
             world.Shutdown();
+            displayAwake?.Dispose();
+            displayAwake = null;
             audio?.Dispose();
             if (opened)
             {
@@ -329,6 +336,27 @@ public sealed class DesktopHost : IDisposable
                 // Not every platform has every signal; the window's close button still works.
             }
         }
+    }
+
+    /// <summary>Whether the first gamepad's stick is off centre or a button is down: the person is there.</summary>
+    private static bool GamepadInUse()
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            return false;
+        }
+        if (MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > 0.3f || MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > 0.3f)
+        {
+            return true;
+        }
+        for (var i = 0; i < GamepadButtons.Length; i++)
+        {
+            if (Raylib.IsGamepadButtonDown(0, GamepadButtons[i].Raylib))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Pauses on focus loss or minimise, resumes on their end; true while paused.</summary>
