@@ -103,6 +103,38 @@ public class PlayerControllerTests
         Assert.True(new Vector2(miss.X, miss.Z).Length() < 0.05f, $"ended {miss} from the start");
     }
 
+    [Theory]
+    [InlineData(false, "Idle", "Run")]
+    [InlineData(true, "ArmedIdle", "ArmedRun")]
+    public void TheHeroHoldsItsWeaponReadyInADungeonAndWalksEmptyHandedInTheBase(bool inDungeon, string standing, string running)
+    {
+        using var game = new GameHarness();
+        if (inDungeon)
+        {
+            ReachDungeon(game);
+        }
+        else
+        {
+            Play.ReachBase(game);
+        }
+        game.StepSeconds(0.5f);
+        var hero = Play.Hero(game);
+        var animator = hero.playerBody!.GameObject.GetComponent<Delvehold.Engine.Animation.Animator>()!;
+        var rig = hero.playerBody.GameObject.GetComponent<Delvehold.Engine.Animation.ProceduralRig>()!;
+        var weaponShown = hero.itemSelector!.itemTransforms.Any(item => item.ItemObjects.Any(o => o.ActiveSelf));
+
+        Assert.Equal(inDungeon, weaponShown);
+        Assert.Equal(standing, animator.CurrentStateInfo.Name);
+        Assert.Equal(inDungeon, rig.Pose.ArmRight.X < -40f && rig.Pose.ArmLeft.X < -40f);
+
+        Play.Hold(game, Key.W, true);
+        game.StepSeconds(0.5f);
+        Assert.Equal(running, animator.CurrentStateInfo.Name);
+        // Armed, both hands stay on the weapon through the stride; empty-handed, the arms swing.
+        Assert.Equal(inDungeon, rig.Pose.ArmRight.X < -40f && rig.Pose.ArmLeft.X < -40f);
+        Play.Hold(game, Key.W, false);
+    }
+
     [Fact]
     public void TheHeroWalksAtItsSpeedAndTurnsNoFasterThanItsTurningSpeed()
     {
