@@ -114,6 +114,7 @@ public static class Program
         }
         var dataDirectory = options.DataDirectory ?? GameContent.DefaultDataDirectory;
         GameContent? content = null;
+        var rumble = new GamepadRumble();
 
         if (options.Scene == GameScene)
         {
@@ -126,6 +127,8 @@ public static class Program
                 Console.Error.WriteLine($"Delvehold cannot start: the game data is broken. {e.Message}");
                 return ExitFailed;
             }
+            // Registered before the game-wide services are made, so the camera rig finds the gamepad.
+            world.GetSystem<ProjectContext>().Container.RegisterInstance<IGamepadRumble>(rumble);
             GameScenes.Launch(world, content);
         }
         else
@@ -136,15 +139,6 @@ public static class Program
             scenes.Register(sceneName, build);
             scenes.LoadSceneAsync(sceneName);
         }
-        world.Application.KeepScreenOnChanged += keepOn =>
-        {
-            // The window toolkit has no way to hold the screen saver off; say so once instead of pretending.
-            if (keepOn)
-            {
-                world.Log.Info("The screen saver follows the desktop's own settings while Delvehold runs.");
-            }
-        };
-
         var host = new DesktopHost(world, new DesktopOptions
         {
             Width = options.Width,
@@ -168,7 +162,7 @@ public static class Program
             host.InputDriver = autoPlayer.Drive;
         }
         // The camera rig shakes the view for every pulse and passes it on to the gamepad.
-        CameraShakeVibrator.GamepadRumble = host.Vibrate;
+        rumble.Host = host;
         try
         {
             if (options.Bench)

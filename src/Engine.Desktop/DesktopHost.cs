@@ -66,8 +66,10 @@ public sealed class DesktopHost : IDisposable
     private bool quitNotified;
     private bool everFocused;
     private bool finalScreenshotTaken;
-    private string? pendingScreenshot;
+    // Every path asked for since the last drawn frame: two lines of a script due in one long frame both get their file.
+    private readonly List<string> pendingScreenshots = new();
     private double scriptClock;
+    private DisplayAwake? displayAwake;
 
     public DesktopHost(EngineWorld world, DesktopOptions options)
     {
@@ -156,6 +158,7 @@ public sealed class DesktopHost : IDisposable
         world.GetSystem<AudioSystem>().Output = audio;
         world.Application.QuitRequested += quitRequest;
         ListenForQuitSignals();
+        displayAwake = new DisplayAwake(DisplayAwake.ForThisSystem(out var missing), world.Log, missing);
     }
 
     /// <summary>Opens the window if needed, runs frames until something asks to quit, and closes.</summary>
@@ -195,7 +198,10 @@ public sealed class DesktopHost : IDisposable
         scriptClock += dt;
         Script?.Advance(scriptClock, screenshotRequest, quitRequest);
         world.Input.BeginFrame();
-        if (UpdatePause())
+        var paused = UpdatePause();
+        // Awake while the game asks for it and plays; paused (in the game's menu or out of focus), the desktop decides.
+        displayAwake?.Update(world.Application.KeepScreenOn && !paused, GamepadInUse(), Raylib.GetTime());
+        if (paused)
         {
             world.Input.ReleaseAll();
         }
@@ -214,7 +220,7 @@ public sealed class DesktopHost : IDisposable
         var last = options.MaxFrames.HasValue && FrameCount + 1 >= options.MaxFrames.Value;
         if (last && options.FinalScreenshotPath != null)
         {
-            pendingScreenshot ??= options.FinalScreenshotPath;
+            RequestScreenshot(options.FinalScreenshotPath);
             finalScreenshotTaken = true;
         }
         partClock.Restart();
@@ -242,8 +248,25 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetGamepadVibration(0, 0.5f, 0.5f, milliseconds / 1000f);
     }
 
+    /// <summary>Stops a rumble of the first gamepad at once.</summary>
+    public void StopVibration()
+    {
+        if (!IsOpen || !Raylib.IsGamepadAvailable(0))
+        {
+            return;
+        }
+        // No strength for a moment replaces whatever rumble still runs.
+        Raylib.SetGamepadVibration(0, 0f, 0f, 0.01f);
+    }
+
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = path;
+    public void RequestScreenshot(string path)
+    {
+        if (!pendingScreenshots.Contains(path))
+        {
+            pendingScreenshots.Add(path);
+        }
+    }
 
     /// <summary>
     /// Tells the world it is quitting (once), shuts it down, frees the GPU resources and closes the window.
@@ -267,7 +290,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (opened && options.FinalScreenshotPath != null && !finalScreenshotTaken)
             {
-                pendingScreenshot = options.FinalScreenshotPath;
+                RequestScreenshot(options.FinalScreenshotPath);
                 DrawFrame();
             }
         }
@@ -279,6 +302,8 @@ public sealed class DesktopHost : IDisposable
                 world.NotifyQuit();
             }
             world.Shutdown();
+            displayAwake?.Dispose();
+            displayAwake = null;
             audio?.Dispose();
             if (opened)
             {
@@ -311,6 +336,27 @@ public sealed class DesktopHost : IDisposable
                 // Not every platform has every signal; the window's close button still works.
             }
         }
+    }
+
+    /// <summary>Whether the first gamepad's stick is off centre or a button is down: the person is there.</summary>
+    private static bool GamepadInUse()
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            return false;
+        }
+        if (MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > 0.3f || MathF.Abs(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > 0.3f)
+        {
+            return true;
+        }
+        for (var i = 0; i < GamepadButtons.Length; i++)
+        {
+            if (Raylib.IsGamepadButtonDown(0, GamepadButtons[i].Raylib))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Pauses on focus loss or minimise, resumes on their end; true while paused.</summary>
@@ -404,18 +450,33 @@ public sealed class DesktopHost : IDisposable
             ui.BuildDrawList(uiDrawList);
             uiRenderer!.Draw(uiDrawList);
         }
-        if (pendingScreenshot != null)
+        if (pendingScreenshots.Count > 0)
         {
-            SaveScreenshot(pendingScreenshot);
-            pendingScreenshot = null;
+            SaveScreenshots();
         }
         Raylib.EndDrawing();
     }
 
-    private void SaveScreenshot(string path)
+    private void SaveScreenshots()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            for (var i = 0; i < pendingScreenshots.Count; i++)
+            {
+                SaveScreenshot(image, pendingScreenshots[i]);
+            }
+        }
+        finally
+        {
+            pendingScreenshots.Clear();
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void SaveScreenshot(Raylib_cs.Image image, string path)
+    {
         try
         {
             var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -428,9 +489,10 @@ public sealed class DesktopHost : IDisposable
                 world.Log.Error($"could not write the screenshot {path}");
             }
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Raylib.UnloadImage(image);
+            // One unwritable path must not cost the others their file, nor end the game.
+            world.Log.Error($"could not write the screenshot {path}: {e.Message}");
         }
     }
 }

@@ -1,9 +1,11 @@
 using CodeBase.CommonCode;
 using CodeBase.Content;
 using CodeBase.Content.Scenes;
+using CodeBase.Effects;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Diagnostics;
+using Delvehold.Engine.Injection;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Storage;
 
@@ -30,7 +32,11 @@ internal sealed class GameHarness : IDisposable
         Log = World.Log.Capture(LogLevel.Warning);
         Store = KeyValueStore.Open(SaveDirectory, World.Log);
         Content = GameContent.Load(GameContent.DefaultDataDirectory, Store, World.Log);
+        // As the desktop does before the game starts: a gamepad, here one that records what the player feels.
+        World.GetSystem<ProjectContext>().Container.RegisterInstance<IGamepadRumble>(Rumble);
     }
+
+    public RumbleRecorder Rumble { get; } = new();
 
     public string SaveDirectory { get; }
 

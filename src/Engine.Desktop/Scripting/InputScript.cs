@@ -98,7 +98,7 @@ public sealed class InputScript
                         "up" => InputScriptAction.KeyUp,
                         _ => throw new FormatException($"{Where()}: 'key' takes 'down' or 'up', not '{words[2]}'"),
                     };
-                    if (!Enum.TryParse<Key>(words[3], ignoreCase: true, out var key) || key is Key.None or Key.Count || !Enum.IsDefined(key))
+                    if (!TryKey(words[3], out var key))
                     {
                         throw new FormatException($"{Where()}: '{words[3]}' is not a key (use names such as W, Space, Digit1, Up, Escape, F3)");
                     }
@@ -152,9 +152,24 @@ public sealed class InputScript
         }
     }
 
+    /// <summary>
+    /// A key by its name only: the general enum parser would also take a number ("5" is some key) or a
+    /// list ("W,A" is one key), which a script never means.
+    /// </summary>
+    private static bool TryKey(string word, out Key key)
+    {
+        key = Key.None;
+        if (word.Length == 0 || !char.IsAsciiLetter(word[0]) || !word.All(char.IsAsciiLetterOrDigit))
+        {
+            return false;
+        }
+        return Enum.TryParse(word, ignoreCase: true, out key) && key is not (Key.None or Key.Count) && Enum.IsDefined(key);
+    }
+
     private static float Number(string word, Func<string> where, float min, float max)
     {
-        if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        // NaN compares false with both bounds, so it must be refused by name, as must the infinities.
+        if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || value < min || value > max)
         {
             throw new FormatException($"{where()}: '{word}' must be a number from {min} to {max}");
         }

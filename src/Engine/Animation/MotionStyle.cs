@@ -35,4 +35,10 @@ public enum MotionStyle
 
     /// <summary>Legs forward, body lowered.</summary>
     Sit,
+
+    /// <summary>Standing with a weapon held ready in both hands, its muzzle ahead and a little down.</summary>
+    ArmedIdle,
+
+    /// <summary>A run whose legs swing as in <see cref="Run"/> while both hands keep the weapon up and ahead.</summary>
+    ArmedRun,
 }

@@ -34,6 +34,8 @@ internal static class RigMotions
             MotionStyle.Cheer => Cheer(phase, rig),
             MotionStyle.Dance => Dance(phase),
             MotionStyle.Sit => Sit(phase, rig),
+            MotionStyle.ArmedIdle => ArmedIdle(phase),
+            MotionStyle.ArmedRun => ArmedRun(phase, swing),
             _ => default,
         };
     }
@@ -95,6 +97,32 @@ internal static class RigMotions
             ArmLeft = new Vector3(arm, 0f, -5f),
             ArmRight = new Vector3(-arm, 0f, 5f),
         };
+    }
+
+    /// <summary>The right hand holds the grip with the arm forward and the hand tipped up, so the weapon points ahead; the left steadies it.</summary>
+    private static RigPose ArmedIdle(float phase)
+    {
+        var breath = MathF.Sin(phase * Tau);
+        return new RigPose
+        {
+            BodyOffset = new Vector3(0f, 0.015f * breath, 0f),
+            Body = new Vector3(3f, 0f, 0f),
+            Head = new Vector3(2f * breath, 0f, 0f),
+            ArmRight = new Vector3(-50f + 2f * breath, 0f, 0f),
+            ArmLeft = new Vector3(-48f + 2f * breath, 28f, 0f),
+            Weapon = new Vector3(-35f, 0f, 0f),
+        };
+    }
+
+    /// <summary>The run's legs, lean and bob with the weapon carried as when standing; it only bobs with the steps.</summary>
+    private static RigPose ArmedRun(float phase, float swing)
+    {
+        var pose = Stride(phase, swing, 55f, 0.09f, 14f);
+        var bob = 4f * swing * MathF.Sin(phase * Tau * 2f);
+        pose.ArmRight = new Vector3(-55f + bob, 0f, 0f);
+        pose.ArmLeft = new Vector3(-52f + bob, 28f, 0f);
+        pose.Weapon = new Vector3(-30f, 0f, 0f);
+        return pose;
     }
 
     private static RigPose Attack(float strike) => new()

@@ -949,7 +949,7 @@ public sealed class AutoPlayer
         return false;
     }
 
-    /// <summary>Pushes the left stick so the hero walks along <paramref name="floor"/>, as the camera turns the stick.</summary>
+    /// <summary>Pushes the left stick so the hero walks along <paramref name="floor"/>, as the hero's steering view turns the stick.</summary>
     private void Push(InputState input, Vector3 floor)
     {
         if (floor == Vector3.Zero)
@@ -957,7 +957,7 @@ public sealed class AutoPlayer
             input.SetGamepad(true, Vector2.Zero);
             return;
         }
-        var rotation = cameras?.GetMainCamera?.Transform.Rotation ?? Quaternion.Identity;
+        var rotation = hero?.SteeringRotation() ?? cameras?.GetMainCamera?.Transform.Rotation ?? Quaternion.Identity;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         // The hero walks along right * x + up * y flattened: solve for the stick that gives the wanted heading.

@@ -102,7 +102,7 @@ public sealed class ChestController : Component, ITriggerListener
         yield return interactWait;
 
         chestEffect?.SetActive(false);
-        VibrationController.Vibrate(30);
+        VibrationController.Vibrate(World, 30);
         var level = playerStorage?.ConcretePlayer.CurrentLevel ?? 1;
         for (var i = 0; i < reward.Count; i++)
         {

@@ -120,7 +120,7 @@ public sealed class FactoryController : Component
     {
         stage = 5;
         makeEffect?.Play();
-        VibrationController.Vibrate(30);
+        VibrationController.Vibrate(World, 30);
         secondManipulator!.TweenLocalRotate(new Vector3(0f, 720f, 0f), 1f, RotateMode.Beyond360).OnComplete(stage6!);
     }
 

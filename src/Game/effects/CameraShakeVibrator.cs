@@ -1,13 +1,15 @@
 using System.Numerics;
 using Delvehold.Engine.Cameras;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Injection;
 
 namespace CodeBase.Effects;
 
 /// <summary>
 /// The desktop's vibrator: a pulse becomes a short, small shake of where the cameras look, and also a
-/// gamepad rumble when the backend offers one through <see cref="GamepadRumble"/>. It makes itself the
-/// game's vibration bridge while it lives, unless another bridge was set first.
+/// gamepad rumble when the backend registered an <see cref="IGamepadRumble"/> in the container. The
+/// game-wide installer registers it as the game's vibration device. Switching vibration off in the
+/// settings stops a shake or rumble that is still running.
 /// </summary>
 public sealed class CameraShakeVibrator : Component, IVibrator
 {
@@ -28,13 +30,16 @@ public sealed class CameraShakeVibrator : Component, IVibrator
     private float segmentLeft;
     private float shakeLeft;
 
-    /// <summary>The backend's gamepad rumble for so many milliseconds, if it has one.</summary>
-    public static Action<long>? GamepadRumble { get; set; }
-
-    /// <summary>Stops the gamepad's rumble.</summary>
-    public static Action? GamepadStop { get; set; }
+    private IGamepadRumble? gamepad;
 
     public bool IsShaking => shakeLeft > 0f;
+
+    /// <summary>Whether a pulse or a pattern is still running.</summary>
+    public bool IsBusy => shakeLeft > 0f || patternIndex >= 0;
+
+    /// <summary>The gamepad is optional: a machine without one only shakes the view.</summary>
+    public void Construct(DiContainer container) =>
+        gamepad = container.TryResolve(typeof(IGamepadRumble), out var rumble) ? (IGamepadRumble)rumble : null;
 
     public void Vibrate(long milliseconds)
     {
@@ -62,7 +67,7 @@ public sealed class CameraShakeVibrator : Component, IVibrator
         patternIndex = -1;
         shakeLeft = 0f;
         Settle();
-        GamepadStop?.Invoke();
+        gamepad?.Stop();
     }
 
     protected override void Awake()
@@ -72,21 +77,21 @@ public sealed class CameraShakeVibrator : Component, IVibrator
         {
             restOffsets[i] = cameras[i].LookOffset;
         }
-        VibrationController.Device ??= this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (VibrationController.Device == this)
-        {
-            VibrationController.Device = null;
-        }
     }
 
     protected override void LateUpdate()
     {
         // Pulses are lengths of real time, like a phone's motor: a frozen game still feels them end.
         var dt = Time.UnscaledDeltaTime;
+        if (!VibrationController.CanVibration)
+        {
+            // The setting went off from wherever it was switched: what still runs stops now.
+            if (IsBusy)
+            {
+                Cancel();
+            }
+            return;
+        }
         StepPattern(dt);
         if (shakeLeft <= 0f)
         {
@@ -141,7 +146,7 @@ public sealed class CameraShakeVibrator : Component, IVibrator
             return;
         }
         shakeLeft = MathF.Max(shakeLeft, milliseconds / 1000f);
-        GamepadRumble?.Invoke(milliseconds);
+        gamepad?.Rumble(milliseconds);
     }
 
     private float Jitter() => (float)(shakeRandom.NextDouble() * 2.0 - 1.0);

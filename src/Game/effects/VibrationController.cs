@@ -1,50 +1,53 @@
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Injection;
+
 namespace CodeBase.Effects;
 
 /// <summary>
 /// Short haptic pulses: every button press, every shot of the hero, a chest opening. The pulses go to
-/// <see cref="Device"/>, the bridge to whatever the machine offers (on the desktop a small camera shake,
-/// with a gamepad rumble where there is one); with no bridge they go nowhere. The player's vibration
-/// setting switches them off through <see cref="CanVibration"/>.
+/// the world's vibration device, the <see cref="IVibrator"/> registered in its game-wide container (on
+/// the desktop the camera rig's small shake, with a gamepad rumble where there is one); with none they go
+/// nowhere. The player's vibration setting switches them off through <see cref="CanVibration"/>, which is
+/// one setting for the whole program, as the player record it follows is.
 /// </summary>
 public static class VibrationController
 {
     public static readonly long[] ExplosionPattern = { 0, 30, 30, 30, 30, 30, 30 };
 
-    /// <summary>The bridge that receives the pulses; set at start by whoever owns the output.</summary>
-    public static IVibrator? Device { get; set; }
-
     public static bool CanVibration { get; set; } = true;
 
-    public static void Vibrate(long milliseconds)
+    public static void Vibrate(EngineWorld world, long milliseconds)
     {
         if (CanVibration)
         {
-            Device?.Vibrate(milliseconds);
+            Device(world)?.Vibrate(milliseconds);
         }
     }
 
-    public static void Vibrate()
+    public static void Vibrate(EngineWorld world)
     {
         if (CanVibration)
         {
-            Device?.Vibrate();
+            Device(world)?.Vibrate();
         }
     }
 
-    public static void Vibrate(long[] pattern, int repeat)
+    public static void Vibrate(EngineWorld world, long[] pattern, int repeat)
     {
         if (CanVibration)
         {
-            Device?.Vibrate(pattern, repeat);
+            Device(world)?.Vibrate(pattern, repeat);
         }
     }
 
     /// <summary>Stops a running pulse, whatever the setting says: switching vibration off must never leave one going.</summary>
-    public static void Cancel() => Device?.Cancel();
+    public static void Cancel(EngineWorld world) => Device(world)?.Cancel();
 
-    /// <summary>The game always offers vibration; where no device answers, the pulses simply go nowhere.</summary>
-    public static bool HasVibrator() => true;
+    /// <summary>Whether anything in this world answers the pulses.</summary>
+    public static bool HasVibrator(EngineWorld world) => Device(world) != null;
 
-    /// <summary>The game is built as a phone game; the desktop bridge plays that part.</summary>
-    public static bool isAndroid() => true;
+    private static IVibrator? Device(EngineWorld world) =>
+        world.TryGetSystem<ProjectContext>(out var context) && context.Container.TryResolve(typeof(IVibrator), out var device)
+            ? (IVibrator)device
+            : null;
 }

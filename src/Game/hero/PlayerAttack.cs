@@ -126,7 +126,7 @@ public sealed class PlayerAttack : Component
                     break;
             }
         }
-        VibrationController.Vibrate(ShotVibration);
+        VibrationController.Vibrate(World, ShotVibration);
         if (particlePool != null && particlePool.HasPlayParticleListeners)
         {
             particlePool.RaisePlayParticle(from, ParticleType.Shot);

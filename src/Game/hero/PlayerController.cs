@@ -314,8 +314,7 @@ public sealed class PlayerController : Component, ITarget
             {
                 StopOperation();
             }
-            var rotation = cameraTransform?.Rotation ?? Quaternion.Identity;
-            var world = Vector3.Transform(new Vector3(direction.X, direction.Y, 0f), rotation);
+            var world = Vector3.Transform(new Vector3(direction.X, direction.Y, 0f), SteeringRotation());
             moveVector = MathUtil.NormalizeSafe(new Vector3(world.X, 0f, world.Z));
             CanAttack = false;
         }
@@ -338,6 +337,25 @@ public sealed class PlayerController : Component, ITarget
 
         moveVector.Y = 0f;
         TurnBody();
+    }
+
+    /// <summary>
+    /// The view the stick steers by: the hero camera's as it stands once settled on the hero. The camera
+    /// itself lags behind the hero and turns to keep it in sight meanwhile; steering by where it happens
+    /// to look would bend every sideways walk toward the camera, so strafing left and right would drift.
+    /// </summary>
+    public Quaternion SteeringRotation()
+    {
+        var view = mainCam?.playerCamera;
+        if (view != null)
+        {
+            var look = view.LookOffset - view.FollowOffset;
+            if (look.X * look.X + look.Z * look.Z > 1e-6f)
+            {
+                return MathUtil.LookRotation(look, Vector3.UnitY);
+            }
+        }
+        return cameraTransform?.Rotation ?? Quaternion.Identity;
     }
 
     private void TurnBody()

@@ -195,7 +195,7 @@ public sealed class BoosterViewer : Component
             return;
         }
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
-        VibrationController.Vibrate(PurchasePanel.ClickPulse);
+        VibrationController.Vibrate(World, PurchasePanel.ClickPulse);
         player.GetResource(unit.GetBoosterCost);
         boosterManager.RaiseActivateBooster(unit);
         GameManager.RaisePurchase();

@@ -339,10 +339,10 @@ public sealed class GamePanelController : InterfacePanel
         toggle.OnValueChanged.AddListener(action);
     }
 
-    private static void Feedback()
+    private void Feedback()
     {
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
-        VibrationController.Vibrate(ClickPulse);
+        VibrationController.Vibrate(World, ClickPulse);
     }
 
     private static bool AlwaysPlay() => true;

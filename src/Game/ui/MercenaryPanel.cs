@@ -104,7 +104,7 @@ public sealed class MercenaryPanel : PurchasePanel
             return;
         }
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
-        VibrationController.Vibrate(ClickPulse);
+        VibrationController.Vibrate(World, ClickPulse);
         player.GetResource(currentCost);
         player.AddMercenary();
         GameManager.RaisePurchase();

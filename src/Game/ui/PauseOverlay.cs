@@ -48,6 +48,7 @@ public sealed class PauseOverlay : Component
 
     private SceneLoader? sceneLoader;
     private Action<SceneType>? loadStarted;
+    private bool screenOnBeforePause;
     private float timeScaleBeforePause = 1f;
     private bool inSettings;
     // Coming back from the settings puts the highlight back on their button.
@@ -77,6 +78,9 @@ public sealed class PauseOverlay : Component
         }
         timeScaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0f;
+        // A paused game lets the display sleep by the desktop's settings, as any idle program would.
+        screenOnBeforePause = World.Application.KeepScreenOn;
+        World.Application.KeepScreenOn = false;
         overlayContainer?.SetActive(true);
         ShowMenu();
         playerStorage?.SavePlayer();
@@ -91,6 +95,7 @@ public sealed class PauseOverlay : Component
         }
         overlayContainer?.SetActive(false);
         Time.TimeScale = timeScaleBeforePause;
+        World.Application.KeepScreenOn = screenOnBeforePause;
     }
 
     public void ShowMenu()
@@ -191,6 +196,7 @@ public sealed class PauseOverlay : Component
         if (IsOpen)
         {
             Time.TimeScale = timeScaleBeforePause;
+            World.Application.KeepScreenOn = screenOnBeforePause;
         }
     }
 
@@ -298,10 +304,10 @@ public sealed class PauseOverlay : Component
 
     private static bool AlwaysPlay() => true;
 
-    private static void Feedback()
+    private void Feedback()
     {
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
-        VibrationController.Vibrate(ClickPulse);
+        VibrationController.Vibrate(World, ClickPulse);
     }
 
     private static void Wire(Button? button, Action action) => button?.OnClick.AddListener(action);

@@ -32,7 +32,7 @@ public abstract class PurchasePanel : InterfacePanel
     {
         tutorialSystem?.RaiseFinishTutorialRoomStep(TutorialType.RoomInteractFirst, Room);
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
-        VibrationController.Vibrate(ClickPulse);
+        VibrationController.Vibrate(World, ClickPulse);
         UIController.RaiseShowUIPanelAlone(UIPanelType.Game);
     }
 

@@ -222,7 +222,7 @@ public sealed class SkillViewer : Component
             return;
         }
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
-        VibrationController.Vibrate(PurchasePanel.ClickPulse);
+        VibrationController.Vibrate(World, PurchasePanel.ClickPulse);
         player.GetResource(techCost);
         player.AddUpgradeTechnology(viewerTechnologyType);
         GameManager.RaisePurchase();

@@ -48,6 +48,12 @@ public class InputScriptTests
     [InlineData("\n\n1 jump", "test:3", "unknown command 'jump'")]
     [InlineData("1 key down Banana", "test:1", "'Banana' is not a key")]
     [InlineData("1 key down None", "test:1", "is not a key")]
+    [InlineData("1 key down 5", "test:1", "'5' is not a key")]
+    [InlineData("1 key down W,A", "test:1", "'W,A' is not a key")]
+    [InlineData("1 key up -3", "test:1", "is not a key")]
+    [InlineData("1 stick NaN 0", "test:1", "from -1 to 1")]
+    [InlineData("1 stick 0 -Infinity", "test:1", "from -1 to 1")]
+    [InlineData("1 pointer move 0.5 NaN", "test:1", "from 0 to 1")]
     [InlineData("1 key press W", "test:1", "'down' or 'up'")]
     [InlineData("1 key down", "test:1", "key down|up NAME")]
     [InlineData("1 pointer move 0.5", "test:1", "pointer move X Y")]
@@ -61,6 +67,23 @@ public class InputScriptTests
 
         Assert.StartsWith(where + ":", error.Message);
         Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void AScriptFilesBadLineIsReportedWithTheFilesPathAndLine()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"delvehold-script-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(path, "0.5 key down W\n1 key down 7\n");
+        try
+        {
+            var error = Assert.Throws<FormatException>(() => InputScript.Load(path));
+
+            Assert.StartsWith($"{path}:2:", error.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -104,6 +104,33 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [WindowFact]
+    public void ScreenshotsDueInTheSameFrameEachWriteTheirFileAndTheFinalOneToo()
+    {
+        var world = NewWorld();
+        world.CreateScene("empty");
+        var first = Path.Combine(directory, "first.png");
+        var second = Path.Combine(directory, "second.png");
+        var final = Path.Combine(directory, "final.png");
+        using var host = Host(world, 12, final);
+        host.Script = new InputScriptPlayer(InputScript.Parse($"0 screenshot {first}\n0 screenshot {second}", "shots"));
+        host.Open();
+        while (host.FrameCount < 11)
+        {
+            Assert.True(host.RunFrame());
+        }
+        // Asked for in the last frame, which also takes the final screenshot.
+        host.RequestScreenshot(Path.Combine(directory, "late.png"));
+
+        host.Run();
+
+        foreach (var path in new[] { first, second, final, Path.Combine(directory, "late.png") })
+        {
+            Assert.True(File.Exists(path), $"{Path.GetFileName(path)} was not written");
+            Assert.True(PngImage.Load(path).Width > 0);
+        }
+    }
+
+    [WindowFact]
     public void Closing_tells_the_world_it_quits_exactly_once_and_shuts_it_down()
     {
         var world = NewWorld();

@@ -115,7 +115,7 @@ public class ChestDoorPortalTests
         using var bench = new WorldBench();
         ChestTemplate.Build(bench.Scene, bench.Content, "Chest", Vector3.Zero, 0f, locked: false, new[] { new ResourceUnit(ResourceType.Coin, 1) });
         bench.Start();
-        using var vibrator = new RecordingVibrator();
+        using var vibrator = new RecordingVibrator(bench.World);
         bench.Walker(Tags.Player, new Vector3(0f, 0.5f, 0.5f));
         bench.StepSeconds(1f);
         Assert.Equal(new long[] { 30 }, vibrator.Pulses);
@@ -193,6 +193,47 @@ public class ChestDoorPortalTests
             mercenary.Transform.Position = Far;
             bench.Step(3);
             Assert.Equal(new[] { (true, SceneType.Dungeon), (false, SceneType.Dungeon) }, reports);
+        }
+        finally
+        {
+            GameManager.PlayerInPortalAction -= Record;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 1.9f, true)]
+    [InlineData(0f, 2.3f, true)]
+    [InlineData(45f, 2.3f, true)]
+    [InlineData(90f, 2.9f, true)]
+    [InlineData(0f, 3.3f, false)]
+    [InlineData(45f, 3.3f, false)]
+    [InlineData(135f, 3.5f, false)]
+    public void AHeroWhoseBodyReachesOntoTheFloorRingIsInThePortalAndOneBesideItIsNot(float bearing, float distance, bool inside)
+    {
+        using var bench = new WorldBench();
+        var portal = PortalTemplate.Build(bench.Scene, bench.Content, "Portal", Vector3.Zero, 0f, SceneType.PlayerBase, locked: false, showLevel: false);
+        bench.Start();
+        var ring = portal.Transform.Find("FloorRing")!;
+        // The unit torus reaches half a unit out; the ring's edge is where the player sees the portal end.
+        var ringEdge = ring.LocalScale.X * 0.5f;
+        var reports = new List<bool>();
+        void Record(bool status, SceneType scene) => reports.Add(status);
+        GameManager.PlayerInPortalAction += Record;
+        try
+        {
+            var heading = bearing * MathF.PI / 180f;
+            var hero = bench.Scene.CreateObject("Hero");
+            hero.Tag = Tags.Player;
+            hero.Transform.Position = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)) * distance;
+            var body = hero.AddComponent<Delvehold.Engine.Physics.CapsuleCollider>();
+            body.Radius = HeroTemplate.MoverRadius;
+            body.Height = HeroTemplate.MoverHeight;
+            body.Center = new Vector3(0f, HeroTemplate.MoverHeight * 0.5f, 0f);
+            bench.Step(3);
+
+            Assert.Equal(distance - HeroTemplate.MoverRadius < ringEdge, inside);
+            Assert.Equal(inside ? new[] { true } : Array.Empty<bool>(), reports);
         }
         finally
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CodeBase.CommonCode;
 using CodeBase.EnemyCode;
+using CodeBase.PlayerCode;
+using CodeBase.Content.Templates;
 using CodeBase.World;
 using Delvehold.Engine.Navigation;
 
@@ -76,6 +78,64 @@ public class BossTests
         // After landing the boss rests beside the hero with its contact volume off.
         fight.StepSeconds(boss.exitFromAttack * 0.8f);
         Assert.Equal(1, hero.hits);
+        Assert.False(boss.damageCollider!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    [InlineData(4f)]
+    [InlineData(5f)]
+    [InlineData(6f)]
+    [InlineData(7f)]
+    public void AHeroAnywhereInTheLeapsStripIsHitExactlyOnce(float ahead)
+    {
+        using var fight = new CombatWorld();
+        fight.Floor(40f, 40f);
+        var boss = (BossBruteController)fight.Spawn(EnemyClass.Boss, EnemyType.Brute, new Vector3(0f, 0f, -4f));
+        var hero = fight.Dummy(new Vector3(0f, 0f, -4f + ahead), hp: 100000, radius: HeroTemplate.MoverRadius, height: HeroTemplate.MoverHeight);
+        fight.Targets.RegisterAlly(hero);
+        Assert.InRange(ahead, 0f, boss.attackRadius);
+
+        fight.StepSeconds(boss.attackPreparation * 0.9f);
+        Assert.Equal(0, hero.hits);
+        var peak = 0f;
+        for (var t = 0f; t < boss.attackPreparation * 0.1f + boss.attackDuration + 0.1f; t += CombatWorld.FrameTime)
+        {
+            fight.Step();
+            peak = MathF.Max(peak, boss.Transform.Position.Y);
+        }
+
+        Assert.True(peak > HeroTemplate.MoverHeight, $"the leap only rose to {peak}");
+        Assert.Equal(1, hero.hits);
+        Assert.False(boss.damageCollider!.Enabled);
+    }
+
+    [Fact]
+    public void ABruteKilledInTheAirFallsToTheFloorAndStaysThere()
+    {
+        using var fight = new CombatWorld();
+        fight.Floor(40f, 40f);
+        var boss = (BossBruteController)fight.Spawn(EnemyClass.Boss, EnemyType.Brute, new Vector3(0f, 0f, -4f));
+        var hero = fight.Dummy(new Vector3(0f, 0f, 2f), hp: 100000);
+        fight.Targets.RegisterAlly(hero);
+
+        fight.StepSeconds(boss.attackPreparation);
+        while (boss.Transform.Position.Y < BossBruteController.JumpHeight * 0.7f)
+        {
+            fight.Step();
+        }
+        var x = boss.Transform.Position.X;
+        var z = boss.Transform.Position.Z;
+        boss.GetDamage(boss.CurrentHP);
+        fight.StepSeconds(0.3f);
+        Assert.True(boss.Transform.Position.Y > 0.01f, "a fall takes a moment, it is no jump cut");
+        fight.StepSeconds(2f);
+
+        Assert.Equal(0f, boss.Transform.Position.Y, 0.01f);
+        Assert.Equal(x, boss.Transform.Position.X, 0.001f);
+        Assert.Equal(z, boss.Transform.Position.Z, 0.001f);
         Assert.False(boss.damageCollider!.Enabled);
     }
 

@@ -13,21 +13,6 @@ namespace Delvehold.Game.Tests.Combat;
 public class HeroCombatTests
 {
     /// <summary>Counts the vibrations the game asks for.</summary>
-    private sealed class CountingVibrator : IVibrator
-    {
-        public readonly List<long> pulses = new();
-
-        public void Vibrate(long milliseconds) => pulses.Add(milliseconds);
-
-        public void Vibrate() => pulses.Add(-1);
-
-        public void Vibrate(long[] pattern, int repeat) => pulses.Add(-2);
-
-        public void Cancel()
-        {
-        }
-    }
-
     /// <summary>A fight with the real hero at the origin, in a dungeon, its level started, with a weapon level.</summary>
     private sealed class Arena : IDisposable
     {
@@ -37,10 +22,11 @@ public class HeroCombatTests
         public readonly BulletPool pool;
         public readonly List<(Vector3 from, Vector3 direction, int power, float spread, float distance, bool visible)> shots = new();
         public readonly List<ParticleType> particles = new();
-        public readonly CountingVibrator vibrator = new();
+        public readonly RecordingVibrator vibrator;
 
         public Arena(int weaponLevel)
         {
+            vibrator = new RecordingVibrator(fight.World);
             fight.Floor(60f, 60f);
             var services = fight.Scene.CreateObject("GameServices");
             fight.Container.RegisterInstance(services.AddComponent<CameraController>());
@@ -63,7 +49,6 @@ public class HeroCombatTests
                 .GetComponent<PlayerController>()!;
             hero.Init(true);
             attack = hero.playerAttack!;
-            VibrationController.Device = vibrator;
             GameManager.RaiseLevelStart();
             fight.Step(2);
         }
@@ -77,7 +62,7 @@ public class HeroCombatTests
 
         public void Dispose()
         {
-            VibrationController.Device = null;
+            vibrator.Dispose();
             fight.Dispose();
             CombatWorld.Content.PlayerStorage.ConcretePlayer.GetPlayerTechnology(TechnologyType.Weapon).TechnologyLevel = 0;
         }
@@ -107,7 +92,7 @@ public class HeroCombatTests
         Assert.True(arena.hero.InOperation);
         arena.shots.Clear();
         arena.particles.Clear();
-        arena.vibrator.pulses.Clear();
+        arena.vibrator.Pulses.Clear();
 
         arena.hero.Fire();
 
@@ -121,7 +106,7 @@ public class HeroCombatTests
             Assert.True(s.visible);
             Assert.True(Vector3.Distance(enemy.ShotTarget.Position - muzzle, s.direction) < 1e-4f);
         });
-        Assert.Equal(new long[] { 30 }, arena.vibrator.pulses);
+        Assert.Equal(new long[] { 30 }, arena.vibrator.Pulses);
         Assert.Equal(new[] { ParticleType.Shot }, arena.particles);
     }
 

@@ -1,18 +1,21 @@
 using CodeBase.Effects;
+using Delvehold.Engine.Core;
+using Delvehold.Engine.Injection;
 
 namespace Delvehold.Game.Tests;
 
-/// <summary>Stands in for the device while it lives: records every call and puts the old bridge back after.</summary>
+/// <summary>
+/// Stands in for the device in one world: registered as its vibrator in the game-wide container, it
+/// records every call. Disposing puts the vibration setting back as it was.
+/// </summary>
 internal sealed class RecordingVibrator : IVibrator, IDisposable
 {
-    private readonly IVibrator? previous;
     private readonly bool previousSwitch;
 
-    public RecordingVibrator()
+    public RecordingVibrator(EngineWorld world)
     {
-        previous = VibrationController.Device;
         previousSwitch = VibrationController.CanVibration;
-        VibrationController.Device = this;
+        world.GetSystem<ProjectContext>().Container.RegisterInstance<IVibrator>(this);
     }
 
     public List<long> Pulses { get; } = new();
@@ -31,9 +34,5 @@ internal sealed class RecordingVibrator : IVibrator, IDisposable
 
     public void Cancel() => Cancels++;
 
-    public void Dispose()
-    {
-        VibrationController.Device = previous;
-        VibrationController.CanVibration = previousSwitch;
-    }
+    public void Dispose() => VibrationController.CanVibration = previousSwitch;
 }

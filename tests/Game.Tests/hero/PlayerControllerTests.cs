@@ -68,6 +68,73 @@ public class PlayerControllerTests
         Assert.True(hero.CanAttack);
     }
 
+    [Theory]
+    [InlineData(false, "A D A D A D A D A D A D A D A D A D A D")]
+    [InlineData(false, "W D S A W D S A W D S A")]
+    [InlineData(true, "W D S A W D S A W D S A")]
+    [InlineData(true, "D A D A D A D A D A D A D A D A D A D A")]
+    public void WalkingAClosedLoopOfKeysEndsWhereItStarted(bool inDungeon, string keys)
+    {
+        using var game = new GameHarness();
+        if (inDungeon)
+        {
+            ReachDungeon(game);
+            // Out of the entrance, into the open room, once the hero may walk.
+            game.StepSeconds(1f);
+            Walk(game, Key.W, 45);
+        }
+        else
+        {
+            Play.ReachBase(game);
+        }
+        var hero = Play.Hero(game);
+        var start = hero.Transform.Position;
+        var farthest = 0f;
+
+        foreach (var key in keys.Split(' ').Select(Enum.Parse<Key>))
+        {
+            farthest = MathF.Max(farthest, Walk(game, key, 20).Length());
+            game.Step();
+        }
+
+        // Each leg is long enough that a loop bent by the camera would miss its start by far more.
+        Assert.True(farthest > 2f, $"the legs were only {farthest} long");
+        var miss = hero.Transform.Position - start;
+        Assert.True(new Vector2(miss.X, miss.Z).Length() < 0.05f, $"ended {miss} from the start");
+    }
+
+    [Theory]
+    [InlineData(false, "Idle", "Run")]
+    [InlineData(true, "ArmedIdle", "ArmedRun")]
+    public void TheHeroHoldsItsWeaponReadyInADungeonAndWalksEmptyHandedInTheBase(bool inDungeon, string standing, string running)
+    {
+        using var game = new GameHarness();
+        if (inDungeon)
+        {
+            ReachDungeon(game);
+        }
+        else
+        {
+            Play.ReachBase(game);
+        }
+        game.StepSeconds(0.5f);
+        var hero = Play.Hero(game);
+        var animator = hero.playerBody!.GameObject.GetComponent<Delvehold.Engine.Animation.Animator>()!;
+        var rig = hero.playerBody.GameObject.GetComponent<Delvehold.Engine.Animation.ProceduralRig>()!;
+        var weaponShown = hero.itemSelector!.itemTransforms.Any(item => item.ItemObjects.Any(o => o.ActiveSelf));
+
+        Assert.Equal(inDungeon, weaponShown);
+        Assert.Equal(standing, animator.CurrentStateInfo.Name);
+        Assert.Equal(inDungeon, rig.Pose.ArmRight.X < -40f && rig.Pose.ArmLeft.X < -40f);
+
+        Play.Hold(game, Key.W, true);
+        game.StepSeconds(0.5f);
+        Assert.Equal(running, animator.CurrentStateInfo.Name);
+        // Armed, both hands stay on the weapon through the stride; empty-handed, the arms swing.
+        Assert.Equal(inDungeon, rig.Pose.ArmRight.X < -40f && rig.Pose.ArmLeft.X < -40f);
+        Play.Hold(game, Key.W, false);
+    }
+
     [Fact]
     public void TheHeroWalksAtItsSpeedAndTurnsNoFasterThanItsTurningSpeed()
     {

@@ -124,7 +124,7 @@ public class GamePanelTests
         using var game = new GameHarness();
         Play.ReachBase(game);
         var panel = Panel(game);
-        using var vibrator = new RecordingVibrator();
+        game.Rumble.Calls.Clear();
         var clicks = new List<SoundType>();
         void Sound(SoundType type) => clicks.Add(type);
         var steps = new List<TutorialType>();
@@ -144,7 +144,7 @@ public class GamePanelTests
             Assert.Equal(0f, panel.backGround!.Color.A);
             Assert.False(panel.IsPortalButtonShown);
             Assert.Contains(SoundType.ButtonClick, clicks);
-            Assert.Equal(new long[] { 30 }, vibrator.Pulses);
+            Assert.Equal(new long[] { 30 }, game.Rumble.Pulses);
             Assert.Equal(new[] { TutorialType.Portal }, steps);
             // Any exit portal leads home as a win.
             Assert.Equal(2, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
@@ -180,7 +180,8 @@ public class GamePanelTests
             {
                 Play.ReachBase(first);
                 var panel = Panel(first);
-                using var vibrator = new RecordingVibrator();
+                var vibrator = first.Rumble;
+                vibrator.Calls.Clear();
                 panel.settingsButton!.OnClick.Invoke();
                 Assert.True(panel.IsSettingsOpen);
                 first.StepSeconds(0.4f);

@@ -44,11 +44,14 @@ public class PauseOverlayTests
         var player = game.Content.PlayerStorage.ConcretePlayer;
         player.AddResource(ResourceType.Coin, 77);
 
+        Assert.True(game.World.Application.KeepScreenOn);
         Play.Tap(game, Key.Escape);
         game.Step();
 
         Assert.True(overlay.IsOpen);
         Assert.Equal(0f, game.World.Time.TimeScale);
+        // Paused, the game no longer holds the display awake.
+        Assert.False(game.World.Application.KeepScreenOn);
         Assert.Contains("\"<ResourceCount>k__BackingField\":77", game.StoredPlayer);
         var hero = Play.Hero(game);
         var before = hero.Transform.Position;
@@ -64,6 +67,7 @@ public class PauseOverlayTests
 
         Assert.False(overlay.IsOpen);
         Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.True(game.World.Application.KeepScreenOn);
     }
 
     [Fact]

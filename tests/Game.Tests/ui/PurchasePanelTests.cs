@@ -73,12 +73,12 @@ public sealed class PurchasePanelTests : IDisposable
         health = rows.Single(r => r.viewerTechnologyType == TechnologyType.HealthAmount);
         Assert.True(health.actionButton!.Interactable);
         Assert.True(health.resViewer!.IsLit);
-        using var pulses = new PulseRecorder();
+        game.Rumble.Calls.Clear();
         health.actionButton.OnClick.Invoke();
 
         Assert.Equal(2, player.CheckTechnology(TechnologyType.HealthAmount));
         Assert.Equal(0, player.HaveResources(ResourceType.Coin));
-        Assert.Equal(new long[] { 30 }, pulses.Pulses);
+        Assert.Equal(new long[] { 30 }, game.Rumble.Pulses);
         Assert.Equal("lvl: 2", health.techLevel!.Value);
         Assert.Equal(balance.GetPlayerHP(2).ToString(System.Globalization.CultureInfo.InvariantCulture), health.presentValue!.Value);
         Assert.All(rows, r => Assert.False(r.actionButton!.Interactable));

@@ -306,6 +306,9 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
 
     public void SelectTarget(bool _select) => cross?.GameObject.SetActive(_select);
 
+    /// <summary>Where the body comes to lie: the floor under it, which for most enemies is where they stand.</summary>
+    protected virtual Vector3 CorpseGround => Transform.Position;
+
     protected virtual void EnemyDie()
     {
         // A one-second wait in the form of a tween that changes nothing, so it ends with the enemy.
@@ -324,7 +327,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         enemyAnimator?.UnitDie();
         if (particlePool != null && particlePool.HasPlayParticleListeners)
         {
-            particlePool.RaisePlayParticle(Transform.Position, ParticleType.DeathPuddle);
+            particlePool.RaisePlayParticle(CorpseGround, ParticleType.DeathPuddle);
         }
         UnitLook.PaintCorpse(enemyRenderers, deathColor);
     }

@@ -81,7 +81,7 @@ public static class EnemyTemplates
         // Walking right into the victim only shoves it: stand off a little inside striking reach.
         agent.StoppingDistance = recipe.AttackDistance * 0.6f;
 
-        var controller = AddController(root, recipe, size);
+        var controller = AddController(root, recipe, size, figure);
         controller.playerStorage = recipe.PlayerStorage;
         controller.enemyAnimator = bridge;
         controller.navAgent = agent;
@@ -97,7 +97,7 @@ public static class EnemyTemplates
         FogSetup.AddHide(root, figure.Renderers, controller.enemyStatusBar.Transform.GetChild(0).GameObject);
     }
 
-    private static EnemyController AddController(GameObject root, Recipe recipe, float size)
+    private static EnemyController AddController(GameObject root, Recipe recipe, float size, EnemyFigure figure)
     {
         if (recipe.Class != EnemyClass.Boss)
         {
@@ -123,7 +123,8 @@ public static class EnemyTemplates
             {
                 var boss = root.AddComponent<BossBruteController>();
                 boss.dangerArea = DangerStrip(root);
-                boss.damageCollider = ContactVolume(root, size);
+                boss.bodyHeight = figure.TopHeight * size;
+                boss.damageCollider = LeapVolume(root, size, boss.bodyHeight);
                 return boss;
             }
             default:
@@ -180,6 +181,22 @@ public static class EnemyTemplates
         sphere.IsTrigger = true;
         sphere.Enabled = false;
         return sphere;
+    }
+
+    /// <summary>
+    /// An upright capsule as wide as the body; the boss stretches it down to the floor while it is in the
+    /// air, so the leap runs into whoever stands under its arc.
+    /// </summary>
+    private static Collider LeapVolume(GameObject root, float size, float height)
+    {
+        var volume = root.CreateChild("ContactVolume");
+        var capsule = volume.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f * size;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, height * 0.5f, 0f);
+        capsule.IsTrigger = true;
+        capsule.Enabled = false;
+        return capsule;
     }
 
     private static ParticleSystem Blast(GameObject root, float size)

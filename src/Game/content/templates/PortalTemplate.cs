@@ -18,8 +18,17 @@ namespace CodeBase.Content.Templates;
 /// </summary>
 public static class PortalTemplate
 {
-    /// <summary>The trigger the hero steps into: the dais and a little around it.</summary>
-    public static readonly Vector3 TriggerSize = new(3.6f, 2.4f, 3.6f);
+    /// <summary>The outer edge of the glowing floor ring around the dais, from the portal's centre.</summary>
+    public const float FloorRingRadius = 2.6f;
+
+    // The unit torus reaches half a unit from its centre (0.4 to the middle of its tube, 0.1 more to the edge).
+    private const float UnitTorusOuterRadius = 0.5f;
+
+    /// <summary>
+    /// The height of the trigger's centre: about the middle of a standing hero, so that across the height
+    /// of its body the trigger is as wide as the floor ring.
+    /// </summary>
+    private const float TriggerHeight = 1.2f;
 
     public static PortalController Build(Scene scene, GameContent content, string name, Vector3 position, float yaw, SceneType sceneType,
         bool locked, bool showLevel, Transform? parent = null)
@@ -34,10 +43,12 @@ public static class PortalTemplate
         portal.playerStorage = content.PlayerStorage;
         portal.tutorialStorage = content.TutorialStorage;
 
-        var trigger = root.AddComponent<BoxCollider>();
+        // Round like the floor ring and as wide: a hero whose body reaches onto the ring is in the portal,
+        // and one that stays off it is not.
+        var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = TriggerSize;
-        trigger.Center = new Vector3(0f, TriggerSize.Y * 0.5f, 0f);
+        trigger.Radius = FloorRingRadius;
+        trigger.Center = new Vector3(0f, TriggerHeight, 0f);
 
         Shapes.Cylinder(root, "Dais", new Vector3(0f, 0.1f, 0f), 4.2f, 0.2f, Palette.StoneDark);
         Shapes.Cylinder(root, "DaisTop", new Vector3(0f, 0.22f, 0f), 3.6f, 0.06f, Palette.Stone);
@@ -69,7 +80,8 @@ public static class PortalTemplate
         portal.closeEffect = closed;
 
         var zone = root.AddComponent<AttentionZone>();
-        zone.zoneBorder = Shapes.Add(root, "FloorRing", PrimitiveShape.Torus, new Vector3(0f, 0.03f, 0f), new Vector3(5.2f, 0.3f, 5.2f), Palette.Portal, glow: true);
+        zone.zoneBorder = Shapes.Add(root, "FloorRing", PrimitiveShape.Torus, new Vector3(0f, 0.03f, 0f),
+            new Vector3(FloorRingRadius / UnitTorusOuterRadius, 0.3f, FloorRingRadius / UnitTorusOuterRadius), Palette.Portal, glow: true);
         zone.zoneBorder.CastShadows = false;
         zone.gradient = new Gradient(new[]
         {

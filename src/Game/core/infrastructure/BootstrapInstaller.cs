@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Tutorial;
 using CodeBase.BoosterCode;
+using CodeBase.Effects;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Injection;
@@ -29,11 +30,16 @@ public sealed class BootstrapInstaller : Installer
         Bind<TutorialSystem>(container, tutorialPrefab, nameof(tutorialPrefab));
         Bind<BoosterManager>(container, boosterManagerPrefab, nameof(boosterManagerPrefab));
         Bind<UIController>(container, uiPrefab, nameof(uiPrefab));
-        Bind<CameraController>(container, cameraPrefab, nameof(cameraPrefab));
+        var cameras = Bind<CameraController>(container, cameraPrefab, nameof(cameraPrefab));
+        // The camera rig stands in for the device's vibrator: every pulse of the game reaches it here.
+        if (cameras.GetComponentInChildren<CameraShakeVibrator>(includeInactive: true) is { } vibrator)
+        {
+            container.RegisterInstance<IVibrator>(vibrator);
+        }
         Bind<JoyPanelController>(container, joyPrefab, nameof(joyPrefab));
     }
 
-    private static void Bind<T>(DiContainer container, Template? template, string field) where T : Component
+    private static T Bind<T>(DiContainer container, Template? template, string field) where T : Component
     {
         if (template == null)
         {
@@ -43,5 +49,6 @@ public sealed class BootstrapInstaller : Installer
         var service = created.GetComponentInChildren<T>(includeInactive: true)
                       ?? throw new InvalidOperationException($"template '{template.Name}' has no {typeof(T).Name}");
         container.RegisterInstance(service);
+        return service;
     }
 }
