@@ -231,7 +231,7 @@ public sealed class NavMesh
     }
 
     /// <summary>How many times the jumping search missed a walk the plain one then found; anything but 0 is a fault.</summary>
-    public int JumpSearchMisses { get; private set; }
+    internal int JumpSearchMisses { get; private set; }
 
     /// <summary>
     /// The region numbers promised a walk and the jumping search found none: the plain search still gets the
