@@ -23,6 +23,9 @@ public static class Program
 
     private const string GameScene = "game";
 
+    // The step the game is tuned and tested at.
+    private const float FixedStepSeconds = 1f / 60f;
+
     /// <summary>The scenes the command line can open besides the game itself, by the name it uses.</summary>
     private static readonly Dictionary<string, (string SceneName, Action<Scene> Build)> Scenes = new()
     {
@@ -148,6 +151,7 @@ public static class Program
             VSync = options.VSync && !options.Bench,
             Msaa = options.Msaa,
             MaxFrames = options.Bench ? null : options.Frames,
+            FixedStep = options.FixedStep ? FixedStepSeconds : null,
             FinalScreenshotPath = options.ScreenshotPath,
         });
         if (script != null)

@@ -194,7 +194,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
         world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var dt = FrameCount == 0 ? 0f : Raylib.GetFrameTime();
+        var dt = FrameCount == 0 ? 0f : options.FixedStep ?? Raylib.GetFrameTime();
         scriptClock += dt;
         Script?.Advance(scriptClock, screenshotRequest, quitRequest);
         world.Input.BeginFrame();

@@ -16,6 +16,12 @@ public sealed class DesktopOptions
     /// <summary>4x multisampling: smoother edges, dearer frames on a software renderer.</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>
+    /// Steps the world by exactly this many seconds every frame, however long the frame took, so a slow machine
+    /// plays the same game as a fast one, only slower; null steps by the time the frame took.
+    /// </summary>
+    public float? FixedStep { get; init; }
+
     /// <summary>Quit cleanly after this many frames; null runs until the window is closed.</summary>
     public int? MaxFrames { get; init; }
 

@@ -22,6 +22,8 @@ public sealed class LaunchOptions
           --scene NAME       what to open: game (default) or sandbox
           --msaa             smooth edges with 4x multisampling (costs frame time)
           --no-vsync         do not wait for the display between frames
+          --fixed-step       step the game by 1/60 s every frame however long the frame took (a slow
+                             machine plays the same game, only slower; script times are game time)
           --autoplay         the built-in player plays the game (a key or mouse press hands it back)
           --bench            play the frame-time scenario in the heaviest dungeon, print its figures
                              (name=value, one a line) and quit; --frames sets the frames measured
@@ -54,6 +56,9 @@ public sealed class LaunchOptions
     public bool Msaa { get; private set; }
 
     public bool VSync { get; private set; } = true;
+
+    /// <summary>Every frame is one fixed step of game time, whatever the machine's speed.</summary>
+    public bool FixedStep { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -150,6 +155,10 @@ public sealed class LaunchOptions
                 case "--no-vsync":
                     NoValue();
                     options.VSync = false;
+                    break;
+                case "--fixed-step":
+                    NoValue();
+                    options.FixedStep = true;
                     break;
                 default:
                     throw new LaunchOptionsException($"unknown option '{args[i]}' (see --help)");

@@ -432,16 +432,11 @@ public sealed class Animator : Component
 
     private void Call(AnimationEventInvoker invoker, Component receiver, AnimationEvent animationEvent, AnimationClip clip)
     {
-        if (World.RethrowComponentExceptions)
-        {
-            invoker.Invoke(receiver, animationEvent);
-            return;
-        }
         try
         {
             invoker.Invoke(receiver, animationEvent);
         }
-        catch (Exception e)
+        catch (Exception e) when (!World.RethrowComponentExceptions)
         {
             Log.Error($"event '{animationEvent.Function}' of clip '{clip.Name}' on '{Name}' failed in {receiver.GetType().Name}: {e}");
         }

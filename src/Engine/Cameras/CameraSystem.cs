@@ -11,6 +11,9 @@ public sealed class CameraSystem : EngineSystem
     private readonly List<VirtualCamera> cameras = new();
     private readonly List<CameraBrain> brains = new();
 
+    // Each world counts its own activations, so worlds stepped side by side (tests) never share a count.
+    private long activations;
+
     public override FramePhase Phase => FramePhase.Cameras;
 
     public IReadOnlyList<VirtualCamera> Cameras => cameras;
@@ -33,6 +36,9 @@ public sealed class CameraSystem : EngineSystem
             return best;
         }
     }
+
+    /// <summary>A number higher than any handed out before in this world: when a camera was made live, to break ties.</summary>
+    internal long NextActivationStamp() => ++activations;
 
     internal void Add(VirtualCamera camera) => cameras.Add(camera);
 

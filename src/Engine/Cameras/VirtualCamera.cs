@@ -11,7 +11,6 @@ namespace Delvehold.Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static long activationCounter;
     private int priority = 10;
     private bool snapNext = true;
     private Vector3 positionVelocity;
@@ -42,7 +41,7 @@ public sealed class VirtualCamera : Component
             if (value > priority)
             {
                 // Raising a priority is how a camera is made live; remember when, to break ties.
-                ActivationStamp = Interlocked.Increment(ref activationCounter);
+                ActivationStamp = World.GetSystem<CameraSystem>().NextActivationStamp();
             }
             priority = value;
         }
@@ -65,9 +64,10 @@ public sealed class VirtualCamera : Component
 
     protected override void OnEnable()
     {
-        ActivationStamp = Interlocked.Increment(ref activationCounter);
+        var cameras = World.GetSystem<CameraSystem>();
+        ActivationStamp = cameras.NextActivationStamp();
         snapNext = true;
-        World.GetSystem<CameraSystem>().Add(this);
+        cameras.Add(this);
     }
 
     protected override void OnDisable() => World.GetSystem<CameraSystem>().Remove(this);

@@ -14,40 +14,27 @@ public readonly struct RWTextureView
     private readonly float[] data;
     private readonly TexelEncoding encoding;
 
+    // Reads go through the read-only view, so bounds and layout are decided in one place.
+    private readonly TextureView reader;
+
     internal RWTextureView(RenderTexture texture)
     {
         data = texture.Data;
-        Width = texture.Width;
-        Height = texture.Height;
-        Channels = texture.Channels;
         encoding = Texels.EncodingOf(texture);
+        reader = new TextureView(texture);
     }
 
-    public int Width { get; }
+    public int Width => reader.Width;
 
-    public int Height { get; }
+    public int Height => reader.Height;
 
-    public int Channels { get; }
+    public int Channels => reader.Channels;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector4 Load(int x, int y)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
-        {
-            return Vector4.Zero;
-        }
-        return Texels.Read(data, (y * Width + x) * Channels, Channels);
-    }
+    public Vector4 Load(int x, int y) => reader.Load(x, y);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float LoadR(int x, int y)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
-        {
-            return 0f;
-        }
-        return data[(y * Width + x) * Channels];
-    }
+    public float LoadR(int x, int y) => reader.LoadR(x, y);
 
     /// <summary>Writes a texel; channels the format lacks are dropped.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -102,12 +89,5 @@ public readonly struct RWTextureView
         Texels.EncodeInto(source, data.AsSpan((y * Width + first) * Channels, source.Length), encoding);
     }
 
-    public ReadOnlySpan<float> Row(int y)
-    {
-        if ((uint)y >= (uint)Height)
-        {
-            throw new ArgumentOutOfRangeException(nameof(y), $"row {y} is outside a texture of height {Height}");
-        }
-        return data.AsSpan(y * Width * Channels, Width * Channels);
-    }
+    public ReadOnlySpan<float> Row(int y) => reader.Row(y);
 }

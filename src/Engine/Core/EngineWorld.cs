@@ -56,7 +56,9 @@ public sealed class EngineWorld
 
     /// <summary>
     /// When true an exception thrown by a component's lifecycle call propagates (tests want this); when
-    /// false it is written to the log as an error and the frame goes on (a player wants this).
+    /// false it is written to the log as an error and the frame goes on (a player wants this). Guarded calls
+    /// catch through a filter on this, so a fault let through keeps its stack and stops a debugger where it
+    /// was thrown.
     /// </summary>
     public bool RethrowComponentExceptions { get; set; }
 
@@ -279,16 +281,11 @@ public sealed class EngineWorld
     /// </summary>
     internal void Guard(Component component, Action<Component> call, string what)
     {
-        if (RethrowComponentExceptions)
-        {
-            call(component);
-            return;
-        }
         try
         {
             call(component);
         }
-        catch (Exception e)
+        catch (Exception e) when (!RethrowComponentExceptions)
         {
             Log.Error($"{component.GetType().Name}.{what} on '{SafeName(component)}' failed: {e}");
         }
@@ -297,16 +294,11 @@ public sealed class EngineWorld
     /// <summary>Runs a lifecycle call, logging (or rethrowing) what it throws.</summary>
     internal void Guard(Component component, Action call, string what)
     {
-        if (RethrowComponentExceptions)
-        {
-            call();
-            return;
-        }
         try
         {
             call();
         }
-        catch (Exception e)
+        catch (Exception e) when (!RethrowComponentExceptions)
         {
             Log.Error($"{component.GetType().Name}.{what} on '{SafeName(component)}' failed: {e}");
         }
@@ -329,16 +321,11 @@ public sealed class EngineWorld
         var list = systemsByPhase[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
-            if (RethrowComponentExceptions)
-            {
-                list[i].Step();
-                continue;
-            }
             try
             {
                 list[i].Step();
             }
-            catch (Exception e)
+            catch (Exception e) when (!RethrowComponentExceptions)
             {
                 Log.Error($"{list[i].GetType().Name} failed in {phase}: {e}");
             }
@@ -368,16 +355,11 @@ public sealed class EngineWorld
                 // Disabled before it could start: it starts when it is enabled again.
                 continue;
             }
-            if (RethrowComponentExceptions)
-            {
-                component.RunStart();
-                continue;
-            }
             try
             {
                 component.RunStart();
             }
-            catch (Exception e)
+            catch (Exception e) when (!RethrowComponentExceptions)
             {
                 Log.Error($"{component.GetType().Name}.Start on '{SafeName(component)}' failed: {e}");
             }
@@ -395,18 +377,6 @@ public sealed class EngineWorld
             {
                 continue;
             }
-            if (RethrowComponentExceptions)
-            {
-                if (late)
-                {
-                    component.LateUpdate();
-                }
-                else
-                {
-                    component.Update();
-                }
-                continue;
-            }
             try
             {
                 if (late)
@@ -418,7 +388,7 @@ public sealed class EngineWorld
                     component.Update();
                 }
             }
-            catch (Exception e)
+            catch (Exception e) when (!RethrowComponentExceptions)
             {
                 Log.Error($"{component.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{SafeName(component)}' failed: {e}");
             }

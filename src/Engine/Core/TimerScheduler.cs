@@ -126,16 +126,11 @@ public sealed class TimerScheduler
     /// <summary>Calls a timer's action; what it throws is logged (or rethrown) like any lifecycle call, named only when it fails.</summary>
     private void Fire(Timer timer)
     {
-        if (world.RethrowComponentExceptions)
-        {
-            timer.Action!();
-            return;
-        }
         try
         {
             timer.Action!();
         }
-        catch (Exception e)
+        catch (Exception e) when (!world.RethrowComponentExceptions)
         {
             world.Log.Error($"{timer.Owner!.GetType().Name} timer '{timer.Name}' failed: {e}");
         }

@@ -221,13 +221,32 @@ public sealed class NavMesh
             path.Add(goalPoint);
             return true;
         }
-        // The plain search only runs if the jumping one ever misses a walk the region numbers promise.
-        if (!pathfinder.SearchJumps(start, goal) && !pathfinder.Search(start, goal))
+        if (!pathfinder.SearchJumps(start, goal) && !FallBack(start, goal))
         {
             path.Clear();
             return false;
         }
         Smooth(pathfinder.CellPath, startPoint, goalPoint, path);
+        return true;
+    }
+
+    /// <summary>How many times the jumping search missed a walk the plain one then found; anything but 0 is a fault.</summary>
+    internal int JumpSearchMisses { get; private set; }
+
+    /// <summary>
+    /// The region numbers promised a walk and the jumping search found none: the plain search still gets the
+    /// agent there, and the fault is reported the first time, so it is seen rather than hidden.
+    /// </summary>
+    private bool FallBack(int start, int goal)
+    {
+        if (!pathfinder.Search(start, goal))
+        {
+            return false;
+        }
+        if (JumpSearchMisses++ == 0)
+        {
+            Scene?.World.Log.Error($"navigation: the jumping search missed a walk from cell {start} to cell {goal} of '{Scene.Name}' that the plain search found");
+        }
         return true;
     }
 

@@ -29,6 +29,8 @@ internal sealed class NavPathfinder
     private readonly int[][] runs;
     private int stamp;
     private int goalCell;
+    private int goalX;
+    private int goalZ;
     private int[] heapCells = new int[256];
     private float[] heapKeys = new float[256];
     private int heapCount;
@@ -47,75 +49,8 @@ internal sealed class NavPathfinder
     /// <summary>The cells of the last path found, start first.</summary>
     public List<int> CellPath { get; } = new(256);
 
-    public bool Search(int start, int goal)
-    {
-        CellPath.Clear();
-        NextStamp();
-        var width = mesh.Width;
-        var depth = mesh.Depth;
-        var walkable = mesh.Walkable;
-        var goalX = goal % width;
-        var goalZ = goal / width;
-        heapCount = 0;
-        cost[start] = 0f;
-        parent[start] = -1;
-        seenStamp[start] = stamp;
-        Push(start, Heuristic(start % width, start / width, goalX, goalZ));
-        while (heapCount > 0)
-        {
-            var cell = Pop();
-            if (closedStamp[cell] == stamp)
-            {
-                continue;
-            }
-            closedStamp[cell] = stamp;
-            if (cell == goal)
-            {
-                for (var c = goal; c >= 0; c = parent[c])
-                {
-                    CellPath.Add(c);
-                }
-                CellPath.Reverse();
-                return true;
-            }
-            var x = cell % width;
-            var z = cell / width;
-            var baseCost = cost[cell];
-            for (var d = 0; d < 8; d++)
-            {
-                var nx = x + StepX[d];
-                var nz = z + StepZ[d];
-                if (nx < 0 || nz < 0 || nx >= width || nz >= depth)
-                {
-                    continue;
-                }
-                var next = nz * width + nx;
-                if (!walkable[next] || closedStamp[next] == stamp)
-                {
-                    continue;
-                }
-                float stepCost = 1f;
-                if (d >= 4)
-                {
-                    if (!walkable[z * width + nx] || !walkable[nz * width + x])
-                    {
-                        continue;
-                    }
-                    stepCost = Diagonal;
-                }
-                var newCost = baseCost + stepCost;
-                if (seenStamp[next] == stamp && newCost >= cost[next])
-                {
-                    continue;
-                }
-                seenStamp[next] = stamp;
-                cost[next] = newCost;
-                parent[next] = cell;
-                Push(next, newCost + Heuristic(nx, nz, goalX, goalZ));
-            }
-        }
-        return false;
-    }
+    /// <summary>Plain A* over the eight neighbours of every cell: slow, but simple enough to trust.</summary>
+    public bool Search(int start, int goal) => Run(start, goal, jumps: false);
 
     /// <summary>
     /// Jump point search: A* whose successors are the next cells along each open direction at which a
@@ -123,19 +58,21 @@ internal sealed class NavPathfinder
     /// straight run finds one). <see cref="CellPath"/> then holds those turning cells, start and goal included;
     /// each leads to the next along a straight or diagonal run of walkable cells.
     /// </summary>
-    public bool SearchJumps(int start, int goal)
+    public bool SearchJumps(int start, int goal) => Run(start, goal, jumps: true);
+
+    private bool Run(int start, int goal, bool jumps)
     {
         CellPath.Clear();
         NextStamp();
         var width = mesh.Width;
         goalCell = goal;
-        var goalX = goal % width;
-        var goalZ = goal / width;
+        goalX = goal % width;
+        goalZ = goal / width;
         heapCount = 0;
         cost[start] = 0f;
         parent[start] = -1;
         seenStamp[start] = stamp;
-        Push(start, Heuristic(start % width, start / width, goalX, goalZ));
+        Push(start, Heuristic(start % width, start / width));
         while (heapCount > 0)
         {
             var cell = Pop();
@@ -153,36 +90,87 @@ internal sealed class NavPathfinder
                 CellPath.Reverse();
                 return true;
             }
-            var x = cell % width;
-            var z = cell / width;
-            var from = parent[cell];
-            for (var d = 0; d < 8; d++)
+            if (jumps)
             {
-                var dx = StepX[d];
-                var dz = StepZ[d];
-                if (!IsNatural(x, z, from, dx, dz))
-                {
-                    continue;
-                }
-                var jump = Jump(x + dx, z + dz, dx, dz);
-                if (jump < 0 || closedStamp[jump] == stamp)
-                {
-                    continue;
-                }
-                var jx = jump % width;
-                var jz = jump / width;
-                var newCost = cost[cell] + Octile(Math.Abs(jx - x), Math.Abs(jz - z));
-                if (seenStamp[jump] == stamp && newCost >= cost[jump])
-                {
-                    continue;
-                }
-                seenStamp[jump] = stamp;
-                cost[jump] = newCost;
-                parent[jump] = cell;
-                Push(jump, newCost + Heuristic(jx, jz, goalX, goalZ));
+                ExpandJumps(cell);
+            }
+            else
+            {
+                ExpandNeighbours(cell);
             }
         }
         return false;
+    }
+
+    private void ExpandNeighbours(int cell)
+    {
+        var width = mesh.Width;
+        var depth = mesh.Depth;
+        var walkable = mesh.Walkable;
+        var x = cell % width;
+        var z = cell / width;
+        for (var d = 0; d < 8; d++)
+        {
+            var nx = x + StepX[d];
+            var nz = z + StepZ[d];
+            if (nx < 0 || nz < 0 || nx >= width || nz >= depth)
+            {
+                continue;
+            }
+            var next = nz * width + nx;
+            if (!walkable[next])
+            {
+                continue;
+            }
+            float stepCost = 1f;
+            if (d >= 4)
+            {
+                if (!walkable[z * width + nx] || !walkable[nz * width + x])
+                {
+                    continue;
+                }
+                stepCost = Diagonal;
+            }
+            Relax(cell, next, nx, nz, cost[cell] + stepCost);
+        }
+    }
+
+    private void ExpandJumps(int cell)
+    {
+        var width = mesh.Width;
+        var x = cell % width;
+        var z = cell / width;
+        var from = parent[cell];
+        for (var d = 0; d < 8; d++)
+        {
+            var dx = StepX[d];
+            var dz = StepZ[d];
+            if (!IsNatural(x, z, from, dx, dz))
+            {
+                continue;
+            }
+            var jump = Jump(x + dx, z + dz, dx, dz);
+            if (jump < 0)
+            {
+                continue;
+            }
+            var jx = jump % width;
+            var jz = jump / width;
+            Relax(cell, jump, jx, jz, cost[cell] + Octile(Math.Abs(jx - x), Math.Abs(jz - z)));
+        }
+    }
+
+    /// <summary>Reaching <paramref name="next"/> through <paramref name="cell"/> at this cost: kept and queued if it beats what is known.</summary>
+    private void Relax(int cell, int next, int nx, int nz, float newCost)
+    {
+        if (closedStamp[next] == stamp || (seenStamp[next] == stamp && newCost >= cost[next]))
+        {
+            return;
+        }
+        seenStamp[next] = stamp;
+        cost[next] = newCost;
+        parent[next] = cell;
+        Push(next, newCost + Heuristic(nx, nz));
     }
 
     /// <summary>Takes in a freshly baked mesh: numbers its islands into <paramref name="regions"/> and returns how many; fills the run table.</summary>
@@ -240,7 +228,7 @@ internal sealed class NavPathfinder
         return count;
     }
 
-    private static float Heuristic(int x, int z, int goalX, int goalZ) =>
+    private float Heuristic(int x, int z) =>
         Octile(Math.Abs(goalX - x), Math.Abs(goalZ - z)) * HeuristicWeight;
 
     private static float Octile(int dx, int dz)
@@ -325,8 +313,6 @@ internal sealed class NavPathfinder
         var direction = dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
         var run = runs[direction][cell];
         var reach = run >= 0 ? run : -(run + 1);
-        var goalX = goalCell % width;
-        var goalZ = goalCell / width;
         var toGoal = dx != 0 ? (goalZ == z ? (goalX - x) * dx : -1) : (goalX == x ? (goalZ - z) * dz : -1);
         if (toGoal >= 0 && toGoal <= reach)
         {

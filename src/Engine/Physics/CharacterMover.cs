@@ -264,16 +264,11 @@ public sealed class CharacterMover : Collider
                 {
                     continue;
                 }
-                if (World.RethrowComponentExceptions)
-                {
-                    listener.OnControllerColliderHit(hit);
-                    continue;
-                }
                 try
                 {
                     listener.OnControllerColliderHit(hit);
                 }
-                catch (Exception e)
+                catch (Exception e) when (!World.RethrowComponentExceptions)
                 {
                     Log.Error($"{component.GetType().Name}.OnControllerColliderHit on '{Name}' failed: {e}");
                 }

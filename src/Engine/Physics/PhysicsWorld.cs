@@ -506,16 +506,11 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 continue;
             }
-            if (World.RethrowComponentExceptions)
-            {
-                Call(listener, other, phase);
-                continue;
-            }
             try
             {
                 Call(listener, other, phase);
             }
-            catch (Exception e)
+            catch (Exception e) when (!World.RethrowComponentExceptions)
             {
                 World.Log.Error($"{component.GetType().Name}.OnTrigger{phase} on '{target.Name}' failed: {e}");
             }

@@ -672,16 +672,11 @@ public sealed class TweenSystem : EngineSystem
         {
             return;
         }
-        if (World.RethrowComponentExceptions)
-        {
-            callback();
-            return;
-        }
         try
         {
             callback();
         }
-        catch (Exception e)
+        catch (Exception e) when (!World.RethrowComponentExceptions)
         {
             World.Log.Error($"a tween callback failed: {e}");
         }

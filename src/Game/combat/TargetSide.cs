@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.CommonCode;
 using Delvehold.Engine.Core;
 
 namespace CodeBase.WarCode;
@@ -51,26 +52,8 @@ internal sealed class TargetSide
     }
 
     /// <summary>The living target nearest to a point within a distance (inclusive); the first registered wins a tie.</summary>
-    public ITarget? Nearest(Vector3 position, float distance)
-    {
-        ITarget? result = null;
-        var best = float.PositiveInfinity;
-        for (var i = 0; i < targets.Count; i++)
-        {
-            var target = targets[i];
-            if (!target.IsAlive)
-            {
-                continue;
-            }
-            var d = Vector3.Distance(position, keys[i].Position);
-            if (d < best && d <= distance)
-            {
-                best = d;
-                result = target;
-            }
-        }
-        return result;
-    }
+    public ITarget? Nearest(Vector3 position, float distance) =>
+        CodeBase.CommonCode.Nearest.Find(targets, position, distance, flat: false, default(LivingTarget), out _);
 
     /// <summary>Every living target within the radius (inclusive) takes the power once; there is no falloff.</summary>
     public void AreaAttack(Vector3 position, float radius, int power)
@@ -129,5 +112,12 @@ internal sealed class TargetSide
             }
         }
         return (float)alive / targets.Count;
+    }
+
+    private readonly struct LivingTarget : INearestRule<ITarget>
+    {
+        public bool Accepts(ITarget item) => item.IsAlive;
+
+        public Vector3 PositionOf(ITarget item) => item.TargetTransform.Position;
     }
 }

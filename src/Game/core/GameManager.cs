@@ -101,7 +101,8 @@ public sealed class GameManager : Component
     {
         IsDevMode = isDevMode;
         World.Application.KeepScreenOn = true;
-        World.GetSystem<TweenSystem>().SetCapacity(1500, 50);
+        // The engine's pool sizes are the game's too; made up front, so the first fight does not grow them.
+        World.GetSystem<TweenSystem>().SetCapacity(TweenSystem.DefaultTweenCapacity, TweenSystem.DefaultSequenceCapacity);
     }
 
     protected override void OnEnable()

@@ -1,16 +1,10 @@
 using System.Numerics;
-using CodeBase.Behaviour;
 using CodeBase.CommonCode;
 using CodeBase.Effects;
 using CodeBase.PlayerCode;
-using CodeBase.UserInterface;
 using CodeBase.WarCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
-using Delvehold.Engine.Mathematics;
-using Delvehold.Engine.Navigation;
-using Delvehold.Engine.Physics;
-using Delvehold.Engine.Rendering;
 
 namespace CodeBase.Mercenaries;
 
@@ -24,7 +18,7 @@ namespace CodeBase.Mercenaries;
 /// It is made as a plain copy of its template, not through the container, so everything it needs from the
 /// scene comes through <see cref="Init"/>.
 /// </remarks>
-public class MercenaryController : Component, ITarget, IHaveBehaviour
+public class MercenaryController : CombatUnit
 {
     // Within this of its slot the mercenary counts as standing in it.
     public const float SlotReach = 0.15f;
@@ -37,48 +31,15 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
 
     public PlayerStorage? playerStorage;
     public GameStorage? gameStorage;
-    public NavAgent? navAgent;
     public MercenaryAnimatorController? animatorController;
-    public CharacterMover? characterController;
-    public Transform? shotTarget;
     public Transform? shotPosition;
-    public List<MeshRenderer> unitRenderers = new();
-    public Color deathColor = new(0.25f, 0.25f, 0.28f);
-    public BehaviourState? currentState;
-    public BehaviourState? remainState;
-    public StatusBarController? statusBar;
-    public Vector3 uiRotation = new(45f, 0f, 0f);
 
     private MercenaryPoint? mPoint;
     private PlayerController? playerController;
-    private TargetStorage? targetStorage;
-    private ParticlePool? particlePool;
     private BulletPool? bulletPool;
-    private InfoSplashPool? infoSplashPool;
-    private Vector3 lookTarget;
-    private bool inAttack;
-    private int startingHP;
-    private int currentHP;
-    private int currentPower;
     private int level;
 
     private Action? raiseReaction;
-    private Action<Vector3>? stepReaction;
-
-    public Transform TargetTransform => Transform;
-
-    public Transform ShotTarget => shotTarget ?? Transform;
-
-    public bool IsAlive => currentHP > 0;
-
-    /// <summary>Whether a shooting animation is running.</summary>
-    public bool InAttack => inAttack;
-
-    public int StartingHP => startingHP;
-
-    public int CurrentHP => currentHP;
-
-    public int CurrentPower => currentPower;
 
     /// <summary>The mercenary technology level it was made with.</summary>
     public int Level => level;
@@ -112,7 +73,7 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
             return;
         }
         animatorController.RaiseAction += raiseReaction ??= AnimatorRaiseReaction;
-        animatorController.StepAction += stepReaction ??= AnimatorStepReaction;
+        animatorController.StepAction += StepReaction;
     }
 
     protected override void OnDisable()
@@ -122,7 +83,7 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
             return;
         }
         animatorController.RaiseAction -= raiseReaction;
-        animatorController.StepAction -= stepReaction;
+        animatorController.StepAction -= StepReaction;
     }
 
     protected override void Update()
@@ -143,25 +104,12 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
         }
     }
 
-    protected override void LateUpdate()
-    {
-        UnitLook.TiltBar(statusBar, uiRotation);
-    }
-
-    public void TransitionToState(BehaviourState _nextState)
-    {
-        if (_nextState != remainState)
-        {
-            currentState = _nextState;
-        }
-    }
-
-    public void SelectAttackTarget()
+    public override void SelectAttackTarget()
     {
     }
 
     /// <summary>Runs to its slot; a shooting animation ends as soon as it has to run.</summary>
-    public void Move()
+    public override void Move()
     {
         if (mPoint == null || Vector3.Distance(mPoint.Transform.Position, Transform.Position) <= SlotReach)
         {
@@ -175,16 +123,8 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
         }
     }
 
-    public void Stop()
-    {
-        if (navAgent != null && navAgent.IsActiveAndEnabled)
-        {
-            navAgent.SetDestination(Transform.Position);
-        }
-    }
-
     /// <summary>Faces the hero's enemy and starts shooting it while the hero shoots; the animation keeps firing until stopped.</summary>
-    public void Attack()
+    public override void Attack()
     {
         var enemy = playerController?.CurrentEnemy;
         if (enemy == null)
@@ -193,13 +133,7 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
             animatorController?.StopOperation();
             return;
         }
-        var position = Transform.Position;
-        lookTarget = enemy.TargetTransform.Position;
-        lookTarget.Y = position.Y;
-        if (Vector3.DistanceSquared(lookTarget, position) > 1e-8f)
-        {
-            Transform.LookAt(lookTarget);
-        }
+        FaceTowards(enemy.TargetTransform.Position);
         if (inAttack || !playerController!.InOperation)
         {
             return;
@@ -208,36 +142,10 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
         animatorController?.AttackAnimation();
     }
 
-    public bool CanAttack() => playerController != null && playerController.CurrentEnemy != null && playerController.InOperation;
+    public override bool CanAttack() => playerController != null && playerController.CurrentEnemy != null && playerController.InOperation;
 
     /// <summary>The player is steering the hero.</summary>
-    public bool CanMove() => playerController != null && !playerController.CanAttack;
-
-    public void GetDamage(int _damage)
-    {
-        if (currentHP <= 0)
-        {
-            // The fallen are lost once: a second death would take a second mercenary off the record.
-            return;
-        }
-        currentHP -= _damage;
-        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, UnitLook.DamageColor);
-        if (currentHP > 0)
-        {
-            statusBar?.SetStatusBar(currentHP);
-            return;
-        }
-        statusBar?.HideStatusBar();
-        UnitDie();
-    }
-
-    public void Treat(int _health)
-    {
-    }
-
-    public void SelectTarget(bool _select)
-    {
-    }
+    public override bool CanMove() => playerController != null && !playerController.CanAttack;
 
     /// <summary>One shot per firing moment of the clip, at wherever the hero's enemy is now.</summary>
     private void AnimatorRaiseReaction()
@@ -259,34 +167,14 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
         }
     }
 
-    private void AnimatorStepReaction(Vector3 _position)
-    {
-        if (particlePool != null && particlePool.HasPlayParticleListeners)
-        {
-            particlePool.RaisePlayParticle(_position, ParticleType.Step);
-        }
-    }
-
-    private void UnitDie()
+    protected override void Die()
     {
         playerStorage?.ConcretePlayer.MercenaryDeath();
         GameObject.Layer = Layers.IgnoreRaycast;
-        if (characterController != null)
-        {
-            characterController.Enabled = false;
-        }
-        if (navAgent != null)
-        {
-            navAgent.Enabled = false;
-        }
         targetStorage?.UnregisterAlly(this);
         animatorController?.StopOperation();
         animatorController?.UnitDie();
         inAttack = false;
-        if (particlePool != null && particlePool.HasPlayParticleListeners)
-        {
-            particlePool.RaisePlayParticle(Transform.Position, ParticleType.DeathPuddle);
-        }
-        UnitLook.PaintCorpse(unitRenderers, deathColor);
+        LieDown();
     }
 }

@@ -13,16 +13,19 @@ namespace Delvehold.Engine.Desktop.Tests.App;
 public sealed class AutoplayRunTests : IDisposable
 {
     // The first dungeon takes about 50 s of play and the workshop with its first purchase another 15.
-    // The script's quit ends the run after so many seconds of play whatever the frame rate; the frame
-    // limit only bounds a run that goes wrong, and is high enough for a fast machine's frame rate.
+    // Every frame is one 1/60 s step, so the script's quit ends the run after so many game seconds however
+    // slow the machine is: a busy one plays the same game, only longer. The frame limit only bounds a run
+    // that goes wrong, and the time limit only one that hangs.
     private const float PlaySeconds = 90f;
-    private const int FrameLimit = 500 * 90;
+    private const int FrameLimit = (int)(PlaySeconds * 60f) + 600;
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(10);
 
     private readonly string directory = Directory.CreateTempSubdirectory("delvehold-autoplay-").FullName;
 
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [WindowFact]
+    [Trait("Category", "Slow")]
     public void From_a_new_record_it_wins_a_dungeon_opens_a_room_and_buys_a_technology()
     {
         var shots = new[] { "base.png", "dungeon.png", "home.png" }.Select(name => Path.Combine(directory, name)).ToArray();
@@ -34,8 +37,8 @@ public sealed class AutoplayRunTests : IDisposable
             {PlaySeconds} quit
             """);
 
-        var result = AppRunner.Run(TimeSpan.FromSeconds(170), "--autoplay", "--save-dir", directory, "--frames", FrameLimit.ToString(),
-            "--script", script, "--seed", "3");
+        var result = AppRunner.Run(HangLimit, "--autoplay", "--fixed-step", "--no-vsync", "--save-dir", directory,
+            "--frames", FrameLimit.ToString(), "--script", script, "--seed", "3");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Delvehold autoplay: ", result.Output);

@@ -19,6 +19,7 @@ public class LaunchOptionsTests
         Assert.Null(options.DataDirectory);
         Assert.False(options.Bench);
         Assert.False(options.AutoPlay);
+        Assert.False(options.FixedStep);
     }
 
     [Fact]
@@ -28,6 +29,7 @@ public class LaunchOptionsTests
         {
             "--size", "1920x1080", "--fullscreen", "--save-dir=/tmp/saves", "--frames", "120", "--screenshot", "out/last.png",
             "--seed=-42", "--script", "play.txt", "--scene", "Sandbox", "--msaa", "--no-vsync", "--data-dir", "mods/data", "--bench", "--autoplay",
+            "--fixed-step",
         });
 
         Assert.Equal((1920, 1080), (options.Width, options.Height));
@@ -43,6 +45,7 @@ public class LaunchOptionsTests
         Assert.Equal("mods/data", options.DataDirectory);
         Assert.True(options.Bench);
         Assert.True(options.AutoPlay);
+        Assert.True(options.FixedStep);
     }
 
     [Theory]
@@ -68,6 +71,7 @@ public class LaunchOptionsTests
     [InlineData("--data-dir", "needs a value")]
     [InlineData("--bench=600", "takes no value")]
     [InlineData("--autoplay=yes", "takes no value")]
+    [InlineData("--fixed-step=30", "takes no value")]
     public void Bad_command_lines_say_what_is_wrong(string line, string expected)
     {
         var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(line.Split(' ')));
@@ -78,7 +82,7 @@ public class LaunchOptionsTests
     [Fact]
     public void The_help_lists_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--data-dir", "--bench", "--autoplay", "--help" })
+        foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--data-dir", "--bench", "--autoplay", "--fixed-step", "--help" })
         {
             Assert.Contains(option, LaunchOptions.HelpText);
         }

@@ -44,6 +44,20 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [WindowFact]
+    public void WithAFixedStepEveryFrameIsOneSixtiethOfAGameSecondHoweverLongItTook()
+    {
+        var script = Path.Combine(directory, "two-seconds.txt");
+        File.WriteAllText(script, "2.0 quit\n");
+
+        // Without the fixed step the count would follow the frame rate of the machine instead.
+        var result = Run(TimeSpan.FromSeconds(120), "--fixed-step", "--no-vsync", "--script", script, "--save-dir", directory);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // The first frame steps nothing; the script's two seconds of game time then take 120 more.
+        Assert.Matches(@"Delvehold: 12[01] frames", result.Output);
+    }
+
+    [WindowFact]
     public void Sigterm_in_the_middle_of_play_ends_the_game_cleanly_with_the_record_saved()
     {
         using var process = Start("--save-dir", directory, "--no-vsync");

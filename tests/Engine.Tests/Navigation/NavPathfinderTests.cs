@@ -25,6 +25,7 @@ public class NavPathfinderTests
         }
         var mesh = level.Bake();
         var finder = mesh.Pathfinder;
+        var path = new NavPath();
         var compared = 0;
         for (var pair = 0; pair < 60; pair++)
         {
@@ -47,10 +48,16 @@ public class NavPathfinderTests
             Assert.Equal(to, finder.CellPath[^1]);
             // Both searches aim a hair above the true distance, so each is within 0.1 % of the shortest.
             Assert.Equal(plain, Cost(mesh, finder.CellPath), plain * 0.002f + 1e-3f);
+            // The planner an agent asks must get there by jumping, not by its fallback.
+            Assert.True(mesh.CalculatePath(Centre(mesh, from), Centre(mesh, to), path));
             compared++;
         }
         Assert.True(compared > 20);
+        Assert.Equal(0, mesh.JumpSearchMisses);
     }
+
+    private static Vector3 Centre(NavMesh mesh, int cell) =>
+        new(mesh.OriginX + (cell % mesh.Width + 0.5f) * mesh.CellSize, mesh.HeightAt(cell), mesh.OriginZ + (cell / mesh.Width + 0.5f) * mesh.CellSize);
 
     private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
 

@@ -26,6 +26,7 @@ public class AutoPlayerTests
     public AutoPlayerTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void From_a_new_record_it_follows_the_tutorial_wins_dungeons_opens_rooms_and_buys_upgrades()
     {
         using var game = new GameHarness();
@@ -72,6 +73,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void With_every_room_open_it_buys_boosters_without_waiting_for_a_defeat()
     {
         using var game = new GameHarness();

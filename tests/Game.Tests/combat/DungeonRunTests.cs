@@ -66,6 +66,7 @@ public class DungeonRunTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheTutorialDungeonIsFoughtThroughTheBossOpensTheExitAndTheWinRaisesTheLevel()
     {
         using var game = new GameHarness();

@@ -120,10 +120,10 @@ public class EnemyTests
         Assert.Equal(new[] { (ResourceType.Coin, enemy.enemyBody!.Position, enemy.CoinCount) }, drops);
         Assert.Contains(ParticleType.DeathPuddle, particles);
         Assert.Equal(new[] { 0.5f }, reported);
-        Assert.False(enemy.enemyStatusBar!.IsBarShown);
+        Assert.False(enemy.statusBar!.IsBarShown);
         Assert.False(enemy.characterController!.Enabled);
         Assert.False(enemy.navAgent!.Enabled);
-        Assert.All(enemy.enemyRenderers, r => Assert.Equal(enemy.deathColor, r.Material!.Color));
+        Assert.All(enemy.unitRenderers, r => Assert.Equal(enemy.deathColor, r.Material!.Color));
         Assert.Same(other, fight.Targets.GetNearestEnemy(Vector3.Zero, float.PositiveInfinity));
 
         fight.StepSeconds(0.9f);
@@ -142,7 +142,7 @@ public class EnemyTests
         fight.Step();
 
         var expected = MathUtil.Euler(enemy.uiRotation);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, enemy.enemyStatusBar!.Transform.Rotation)) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, enemy.statusBar!.Transform.Rotation)) > 0.9999f);
     }
 
     [Theory]

@@ -39,6 +39,7 @@ public sealed class SoakTests
             : DefaultVisits;
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Many_dungeon_visits_leave_no_errors_no_growing_pools_and_no_growing_heap()
     {
         var visits = Visits;

@@ -236,6 +236,7 @@ public class FirstRunTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void ANewPlayerIsLedFromTheFirstMoveThroughTheDungeonAndEveryRoomWithoutGettingStuck()
     {
         using var game = new GameHarness();

@@ -1,18 +1,12 @@
 using System.Numerics;
-using CodeBase.Behaviour;
 using CodeBase.CommonCode;
 using CodeBase.Effects;
 using CodeBase.PlayerCode;
 using CodeBase.ResourceCode;
 using CodeBase.Tutorial;
-using CodeBase.UserInterface;
 using CodeBase.WarCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
-using Delvehold.Engine.Mathematics;
-using Delvehold.Engine.Navigation;
-using Delvehold.Engine.Physics;
-using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Tweening;
 
 namespace CodeBase.EnemyCode;
@@ -23,7 +17,7 @@ namespace CodeBase.EnemyCode;
 /// clip says the blow lands. At 0 hit points it stays on the ground as a coloured corpse, reports its
 /// death and drops its coins. Bosses are kinds of it with their own attack.
 /// </summary>
-public class EnemyController : Component, ITarget, IHaveBehaviour
+public class EnemyController : CombatUnit
 {
     // Within this the enemy counts as standing at its goal.
     private const float ArriveDistance = 0.15f;
@@ -33,63 +27,31 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
 
     public PlayerStorage? playerStorage;
     public EnemyAnimatorController? enemyAnimator;
-    public NavAgent? navAgent;
     public Transform? enemyBody;
-    public Transform? shotTarget;
-    public CharacterMover? characterController;
-    public List<MeshRenderer> enemyRenderers = new();
-    public Color deathColor = new(0.25f, 0.25f, 0.28f);
     public Transform? cross;
-    public StatusBarController? enemyStatusBar;
-    public Vector3 uiRotation = new(45f, 0f, 0f);
-    public BehaviourState? currentState;
-    public BehaviourState? remainState;
 
     protected EnemyParameters enemyBaseParameters = new();
     protected bool inited;
-    protected bool inAttack;
     protected bool isAgred;
-    protected int startingHP;
-    protected int currentHP;
-    protected int currentPower;
     protected int coinCount;
     protected int enemyLevel;
     protected float detectionRadius;
     protected float attackDistance;
     protected ITarget? currentTarget;
     protected Transform? currentMoveTarget;
-    protected Vector3 lookTarget;
     protected PortalController? portalController;
     protected ChestController? chestController;
 
-    protected TargetStorage? targetStorage;
-    protected ParticlePool? particlePool;
     protected ResourcesPool? resourcesPool;
     protected TutorialSystem? tutorialSystem;
-    protected InfoSplashPool? infoSplashPool;
 
-    private Action<Vector3>? stepReaction;
     private Action? raiseReaction;
     private Action? finishReaction;
     private Action? killReported;
 
-    public Transform TargetTransform => Transform;
-
-    public Transform ShotTarget => shotTarget ?? Transform;
-
-    public bool IsAlive => currentHP > 0;
-
     public bool IsInited => inited;
 
-    public bool InAttack => inAttack;
-
     public bool IsAgred => isAgred;
-
-    public int StartingHP => startingHP;
-
-    public int CurrentHP => currentHP;
-
-    public int CurrentPower => currentPower;
 
     public int CoinCount => coinCount;
 
@@ -129,7 +91,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         startingHP = currentHP = _enemyParameters.GetEnemyHP(enemyLevel);
         currentPower = _enemyParameters.GetEnemyPower(enemyLevel);
         coinCount = _enemyParameters.GetEnemyReward(enemyLevel);
-        enemyStatusBar?.Init(startingHP, enemyLevel);
+        statusBar?.Init(startingHP, enemyLevel);
         targetStorage?.RegisterEnemy(this);
         inited = true;
         portalController = _portal;
@@ -149,11 +111,6 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         }
     }
 
-    protected override void LateUpdate()
-    {
-        UnitLook.TiltBar(enemyStatusBar, uiRotation);
-    }
-
     protected override void OnEnable()
     {
         if (enemyAnimator == null)
@@ -162,10 +119,9 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         }
         // Bound through the overridable slots, so a boss's own reactions are the ones that hear the clips.
         raiseReaction ??= AnimatorRaiseReaction;
-        stepReaction ??= AnimatorStepReaction;
         finishReaction ??= AnimatorFinishOperationReaction;
         enemyAnimator.RaiseAction += raiseReaction;
-        enemyAnimator.StepAction += stepReaction;
+        enemyAnimator.StepAction += StepReaction;
         enemyAnimator.FinishOperation += finishReaction;
     }
 
@@ -176,21 +132,13 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
             return;
         }
         enemyAnimator.RaiseAction -= raiseReaction;
-        enemyAnimator.StepAction -= stepReaction;
+        enemyAnimator.StepAction -= StepReaction;
         enemyAnimator.FinishOperation -= finishReaction;
     }
 
     protected override void OnDestroy() => Transform.KillTweens();
 
-    public void TransitionToState(BehaviourState _nextState)
-    {
-        if (_nextState != remainState)
-        {
-            currentState = _nextState;
-        }
-    }
-
-    public void SelectAttackTarget()
+    public override void SelectAttackTarget()
     {
         currentTarget = targetStorage?.GetNearestAlly(Transform.Position, detectionRadius);
         if (currentTarget != null)
@@ -209,7 +157,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         }
     }
 
-    public void Move()
+    public override void Move()
     {
         if (currentMoveTarget != null && Vector3.Distance(currentMoveTarget.Position, Transform.Position) > ArriveDistance)
         {
@@ -219,20 +167,12 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         Stop();
     }
 
-    public void Stop()
-    {
-        if (navAgent != null && navAgent.IsActiveAndEnabled)
-        {
-            navAgent.SetDestination(Transform.Position);
-        }
-    }
+    public override bool CanMove() => currentTarget != null && !inAttack;
 
-    public bool CanMove() => currentTarget != null && !inAttack;
-
-    public bool CanAttack() =>
+    public override bool CanAttack() =>
         currentTarget != null && Vector3.Distance(Transform.Position, currentTarget.TargetTransform.Position) <= attackDistance;
 
-    public virtual void Attack()
+    public override void Attack()
     {
         if (currentMoveTarget == null)
         {
@@ -249,16 +189,9 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
     /// <summary>Turns about the vertical axis only, towards the victim.</summary>
     protected void FaceMoveTarget()
     {
-        if (currentMoveTarget == null)
+        if (currentMoveTarget != null)
         {
-            return;
-        }
-        var position = Transform.Position;
-        lookTarget = currentMoveTarget.Position;
-        lookTarget.Y = position.Y;
-        if (Vector3.DistanceSquared(lookTarget, position) > 1e-8f)
-        {
-            Transform.LookAt(lookTarget);
+            FaceTowards(currentMoveTarget.Position);
         }
     }
 
@@ -273,41 +206,13 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
 
     protected virtual void AnimatorFinishOperationReaction() => inAttack = false;
 
-    protected void AnimatorStepReaction(Vector3 _position)
-    {
-        if (particlePool != null && particlePool.HasPlayParticleListeners)
-        {
-            particlePool.RaisePlayParticle(_position, ParticleType.Step);
-        }
-    }
+    public override void SelectTarget(bool _select) => cross?.GameObject.SetActive(_select);
 
-    public void GetDamage(int _damage)
+    protected override void Die()
     {
-        if (currentHP <= 0)
-        {
-            // A corpse has nothing left to lose; a second death would drop its coins twice.
-            return;
-        }
-        currentHP -= _damage;
-        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, UnitLook.DamageColor);
-        if (currentHP > 0)
-        {
-            enemyStatusBar?.SetStatusBar(currentHP);
-            return;
-        }
-        enemyStatusBar?.HideStatusBar();
         EnemyDie();
         IssueAnAward();
     }
-
-    public void Treat(int _health)
-    {
-    }
-
-    public void SelectTarget(bool _select) => cross?.GameObject.SetActive(_select);
-
-    /// <summary>Where the body comes to lie: the floor under it, which for most enemies is where they stand.</summary>
-    protected virtual Vector3 CorpseGround => Transform.Position;
 
     protected virtual void EnemyDie()
     {
@@ -315,21 +220,9 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
         Transform.TweenScale(1f, 1f).OnComplete(killReported ??= ReportKill);
         cross?.GameObject.SetActive(false);
         inited = false;
-        if (characterController != null)
-        {
-            characterController.Enabled = false;
-        }
-        if (navAgent != null)
-        {
-            navAgent.Enabled = false;
-        }
         targetStorage?.UnregisterEnemy(this);
         enemyAnimator?.UnitDie();
-        if (particlePool != null && particlePool.HasPlayParticleListeners)
-        {
-            particlePool.RaisePlayParticle(CorpseGround, ParticleType.DeathPuddle);
-        }
-        UnitLook.PaintCorpse(enemyRenderers, deathColor);
+        LieDown();
     }
 
     public void IssueAnAward()

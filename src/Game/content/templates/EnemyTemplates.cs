@@ -88,13 +88,13 @@ public static class EnemyTemplates
         controller.enemyBody = enemyBody.Transform;
         controller.shotTarget = shotTarget.Transform;
         controller.characterController = mover;
-        controller.enemyRenderers.AddRange(figure.Renderers);
+        controller.unitRenderers.AddRange(figure.Renderers);
         controller.deathColor = CorpseColor;
         controller.cross = cross.Transform;
-        controller.enemyStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, figure.TopHeight * size + 0.45f, 0f), Palette.Danger);
+        controller.statusBar = StatusBarTemplate.Build(root, new Vector3(0f, figure.TopHeight * size + 0.45f, 0f), Palette.Danger);
         controller.currentState = recipe.Graph.StartState;
         controller.remainState = recipe.Graph.RemainState;
-        FogSetup.AddHide(root, figure.Renderers, controller.enemyStatusBar.Transform.GetChild(0).GameObject);
+        FogSetup.AddHide(root, figure.Renderers, controller.statusBar.Transform.GetChild(0).GameObject);
     }
 
     private static EnemyController AddController(GameObject root, Recipe recipe, float size, EnemyFigure figure)

@@ -6,7 +6,7 @@ using Delvehold.Engine.Audio;
 using Delvehold.Engine.Core;
 using SoundManagerCode;
 
-namespace Delvehold.Engine.Benchmarks;
+namespace Delvehold.Game.Benchmarks;
 
 /// <summary>
 /// The game's sound at start-up (rendering every clip of the sound table once) and in a fight (a
