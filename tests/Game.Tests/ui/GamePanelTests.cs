@@ -119,6 +119,26 @@ public class GamePanelTests
     }
 
     [Fact]
+    public void ThePortalHintGoesWithTheButtonWhileAnyOtherBannerRunsItsCourse()
+    {
+        using var game = new GameHarness();
+        Play.ReachBase(game);
+        var panel = Panel(game);
+        GameManager.RaisePlayerInPortal(true, SceneType.PlayerBase);
+        game.StepSeconds(0.5f);
+        Assert.True(panel.IsShowingInfo);
+        GameManager.RaisePlayerInPortal(false, SceneType.PlayerBase);
+        Assert.False(panel.IsShowingInfo);
+        Assert.False(panel.infoContainer!.ActiveSelf);
+
+        GamePanelController.RaiseShowInfo(InfoType.TextInfo, "hello there");
+        GameManager.RaisePlayerInPortal(true, SceneType.PlayerBase);
+        GameManager.RaisePlayerInPortal(false, SceneType.PlayerBase);
+        Assert.True(panel.IsShowingInfo);
+        Assert.Equal("hello there", panel.infoText!.Value);
+    }
+
+    [Fact]
     public void PressingThePortalButtonEndsTheBannerAtOnceWithClickAndPulseThenFinishesThePortalStep()
     {
         using var game = new GameHarness();
@@ -245,12 +265,14 @@ public class GamePanelTests
     }
 
     [Theory]
-    [InlineData(75, "01:15")]
-    [InlineData(59, "59")]
-    [InlineData(5, "05")]
-    [InlineData(60, "01:00")]
-    [InlineData(3725, "02:05")]
-    public void TheBoosterTimerShowsSecondsUnderAMinuteAndMinutesAndSecondsAbove(int seconds, string text) =>
+    [InlineData(75, "1:15")]
+    [InlineData(59, "0:59")]
+    [InlineData(5, "0:05")]
+    [InlineData(0, "0:00")]
+    [InlineData(-2, "0:00")]
+    [InlineData(60, "1:00")]
+    [InlineData(3725, "62:05")]
+    public void TheBoosterTimerKeepsMinutesAndSecondsToTheEnd(int seconds, string text) =>
         Assert.Equal(text, TimerViewer.FormatTime(seconds));
 
     [Fact]
@@ -266,7 +288,7 @@ public class GamePanelTests
         Assert.True(timer.IsShown);
         Assert.Same(Icons.Bolt, timer.boosterIcon!.Sprite);
         boosters.RaiseTimer(75, 100);
-        Assert.Equal("01:15", timer.timerText!.Value);
+        Assert.Equal("1:15", timer.timerText!.Value);
         game.StepSeconds(0.6f);
         Assert.Equal(0.75f, timer.filler!.Value, 3);
         boosters.RaiseStopBooster(booster);
