@@ -81,7 +81,8 @@ public static class InterfaceTemplate
         panel.winColor = Palette.Accent;
         panel.lossColor = Palette.Danger;
         UiBuilder.Panel(container, "Dimmer", 0f, new Color(0.02f, 0.03f, 0.06f, 0.6f));
-        var window = UiBuilder.Image(container, "Window", UiBuilder.Center, new Vector2(1100f, 720f), Vector2.Zero, Palette.PanelMid, cornerRadius: 40f).GameObject;
+        // Wide enough to cover the banner that may still be fading out across the lower middle.
+        var window = UiBuilder.Image(container, "Window", UiBuilder.Center, new Vector2(1500f, 740f), Vector2.Zero, Palette.PanelMid, cornerRadius: 40f).GameObject;
         panel.titleText = UiBuilder.Label(window, "Title", UiBuilder.Top, new Vector2(1000f, 130f), new Vector2(0f, 30f), "", 90f, Palette.Accent);
         panel.titleText.Effect = TextEffect.Shadow;
         panel.noteText = UiBuilder.Label(window, "Note", UiBuilder.Top, new Vector2(1000f, 70f), new Vector2(0f, 165f), "", 46f, Palette.TextLight);
