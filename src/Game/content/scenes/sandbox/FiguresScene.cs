@@ -25,7 +25,7 @@ public static class FiguresScene
 
     // The hero's camera offset from hero.json, so the line-up is seen as in play.
     private static readonly Vector3 CameraOffset = new(0f, 11f, -9.5f);
-    private static readonly Vector3 Focus = new(0f, 0f, 3.2f);
+    private static readonly Vector3 Focus = new(0f, 0f, 3.8f);
 
     public static void Build(Scene scene)
     {
