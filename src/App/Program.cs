@@ -30,6 +30,7 @@ public static class Program
     private static readonly Dictionary<string, (string SceneName, Action<Scene> Build)> Scenes = new()
     {
         ["sandbox"] = (SandboxScene.Name, SandboxScene.Build),
+        ["figures"] = (FiguresScene.Name, FiguresScene.Build),
     };
 
     private static IEnumerable<string> SceneNames => Scenes.Keys.Prepend(GameScene);

@@ -19,7 +19,7 @@ public sealed class LaunchOptions
           --screenshot PATH  write the last frame to PATH as PNG
           --seed N           seed of the world's random source (default: a new one each run, printed in the log)
           --script FILE      replay timed input from FILE (format in README.md)
-          --scene NAME       what to open: game (default) or sandbox
+          --scene NAME       what to open: game (default), sandbox or figures
           --msaa             smooth edges with 4x multisampling (costs frame time)
           --no-vsync         do not wait for the display between frames
           --fixed-step       step the game by 1/60 s every frame however long the frame took (a slow

@@ -206,6 +206,14 @@ public sealed class AutoPlayer
             Push(input, Vector3.Zero);
             return;
         }
+        if (hero.IsHeldByCamera)
+        {
+            // The camera shows the tutorial's next target and the hero stands meanwhile: wait, as a person would.
+            Goal = "watching the camera";
+            scene.Walker.Rest(hero.Transform.Position);
+            Push(input, Vector3.Zero);
+            return;
+        }
         var shop = OpenShop();
         if (shop != null)
         {

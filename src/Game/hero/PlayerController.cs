@@ -57,6 +57,14 @@ public sealed class PlayerController : Component, ITarget
     public float attackDistance;
     public Vector3 moveVector;
     public bool canMove;
+
+    /// <summary>The longest the hero is held while the camera is away, well over the camera's own showing time.</summary>
+    public const float CameraHoldLimit = 6f;
+
+    private float cameraHold;
+
+    /// <summary>Whether the hero stands held because the camera shows something else.</summary>
+    public bool IsHeldByCamera => cameraHold > 0f;
     public bool inDungeon;
     public Vector3 rotateTargeterVector;
     public Transform? currentTarget;
@@ -204,6 +212,8 @@ public sealed class PlayerController : Component, ITarget
     protected override void OnEnable()
     {
         GameManager.LevelStartAction += LevelStartReaction;
+        GameManager.ShowTutorialTarget += CameraAway;
+        GameManager.ShowPlayer += CameraBack;
         Player.ChangeTechAction += ChangeTechReaction;
         UIController.ShowUIPanelAloneAction += ShowUIPanelAloneAction;
         if (resourcesPool != null)
@@ -224,6 +234,8 @@ public sealed class PlayerController : Component, ITarget
     protected override void OnDisable()
     {
         GameManager.LevelStartAction -= LevelStartReaction;
+        GameManager.ShowTutorialTarget -= CameraAway;
+        GameManager.ShowPlayer -= CameraBack;
         Player.ChangeTechAction -= ChangeTechReaction;
         UIController.ShowUIPanelAloneAction -= ShowUIPanelAloneAction;
         if (resourcesPool != null)
@@ -248,9 +260,21 @@ public sealed class PlayerController : Component, ITarget
         {
             return;
         }
+        if (cameraHold > 0f)
+        {
+            cameraHold -= Time.DeltaTime;
+        }
         MoveStep();
         playerAttack?.AttackStep();
     }
+
+    /// <summary>
+    /// While the camera shows the tutorial's next target the hero stands, so it cannot walk off where
+    /// the player cannot see it; should the camera never say it is back, the hold ends by itself.
+    /// </summary>
+    private void CameraAway(Transform _) => cameraHold = CameraHoldLimit;
+
+    private void CameraBack() => cameraHold = 0f;
 
     private void LevelStartReaction()
     {
@@ -302,7 +326,7 @@ public sealed class PlayerController : Component, ITarget
     private void MoveStep()
     {
         moveVector = Vector3.Zero;
-        var direction = mainJoystick?.Direction ?? Vector2.Zero;
+        var direction = IsHeldByCamera ? Vector2.Zero : mainJoystick?.Direction ?? Vector2.Zero;
         if (direction.LengthSquared() > 0f)
         {
             if (!thisPlayer!.MoveTutorialCompleted)

@@ -51,12 +51,14 @@ public sealed class GamePanelController : InterfacePanel
     public Image? infoIcon;
     public Sprite? newLevelSprite;
     public Sprite? newWaveSprite;
-    public string captureFlagMessage = "capture the flag";
-    public string newLevelMessage = "new level";
-    public string newWaveMessage = "enemies have been reinforced";
-    public string allFriendsDieMessage = "allies are dead. gather a new army";
-    public string battleMessage = "press the button to start the battle";
-    public string baseMessage = "press the button to return to base";
+    public string captureFlagMessage = "Capture the flag";
+    public string newLevelMessage = "New level";
+    public string levelPrefix = "Level ";
+    public string homeMessage = "Back at the base";
+    public string newWaveMessage = "Enemies have been reinforced";
+    public string allFriendsDieMessage = "Your allies have fallen. Gather a new army";
+    public string battleMessage = "Press the button to start the battle";
+    public string baseMessage = "Press the button to return to the base";
     public string toBaseString = "Base";
     public string toDungeonString = "Dungeon";
     public GameObject? progressSlider;
@@ -69,6 +71,7 @@ public sealed class GamePanelController : InterfacePanel
     private TutorialSystem? tutorialSystem;
     private bool inFirstTime = true;
     private SceneType portalScene;
+    private int levelAtDungeon = -1;
     private readonly WaitForSeconds showWait = new(2.5f);
     private readonly WaitForSeconds fadeWait = new(BannerFadeOut);
     private Action? openSettings;
@@ -202,6 +205,7 @@ public sealed class GamePanelController : InterfacePanel
         portalButton.GameObject.SetActive(_status);
         if (!_status)
         {
+            HidePortalHint();
             return;
         }
         portalScene = _sceneType;
@@ -221,6 +225,18 @@ public sealed class GamePanelController : InterfacePanel
         RaiseShowInfo(InfoType.TextInfo, toDungeon ? battleMessage : baseMessage);
     }
 
+    /// <summary>The hint to press the portal's button goes with the button; any other banner runs its course.</summary>
+    private void HidePortalHint()
+    {
+        if (!infoCoroutine.IsRunning || concreteInfotype != InfoType.TextInfo || infoText == null
+            || (infoText.Value != battleMessage && infoText.Value != baseMessage))
+        {
+            return;
+        }
+        HideInfo();
+        infoContainer?.SetActive(false);
+    }
+
     /// <summary>Shows a banner unless one is showing; only the level and wave banners cover the other controls.</summary>
     public void ShowInfo(InfoType _infoType, string _info)
     {
@@ -232,7 +248,7 @@ public sealed class GamePanelController : InterfacePanel
         switch (_infoType)
         {
             case InfoType.NewLevel:
-                ShowBigBanner(newLevelMessage, newLevelSprite);
+                ShowBigBanner(_info.Length > 0 ? _info : newLevelMessage, newLevelSprite);
                 break;
             case InfoType.NewWave:
                 ShowBigBanner(newWaveMessage, newWaveSprite);
@@ -391,15 +407,20 @@ public sealed class GamePanelController : InterfacePanel
 
     private void SceneLoadingReaction(SceneType _sceneType)
     {
+        var level = playerStorageSO?.ConcretePlayer.CurrentLevel ?? 0;
         if (_sceneType == SceneType.Dungeon)
         {
-            RaiseShowInfo(InfoType.NewLevel, "");
+            levelAtDungeon = level;
+            RaiseShowInfo(InfoType.NewLevel, levelPrefix + NumberText.Of(level));
             progressSlider?.SetActive(true);
         }
         else
         {
             progressSlider?.SetActive(false);
-            RaiseShowInfo(InfoType.NewLevel, "");
+            // Only a won dungeon raises the level; coming home after a fall says no more than where the hero is.
+            var won = levelAtDungeon >= 0 && level > levelAtDungeon;
+            levelAtDungeon = -1;
+            RaiseShowInfo(InfoType.NewLevel, won ? "" : homeMessage);
         }
     }
 

@@ -8,8 +8,9 @@ using Delvehold.Engine.UI;
 namespace CodeBase.UserInterface;
 
 /// <summary>
-/// One resource counter: its icon and the player's count, popping when the count changes and hidden
-/// while the player has none. It listens for changes for its whole life, shown or not.
+/// One resource counter: its icon and the player's count (0 when the player has none, so the row of
+/// counters never has a hole), popping when the count changes. It listens for changes for its whole
+/// life, shown or not.
 /// </summary>
 /// <remarks>
 /// The counter sits on a holder that stays active and hides only its container, so whenever the panel
@@ -34,14 +35,15 @@ public sealed class ResourceViewer : Component
 
     public void ShowResource(int _resourceCount)
     {
-        if (_resourceCount <= 0 || !hasIcon)
+        if (!hasIcon)
         {
             viewerContainer?.SetActive(false);
             return;
         }
         if (viewerText != null)
         {
-            viewerText.Value = NumberText.Of(_resourceCount);
+            // A debt reads as none, as the record's own holdings query does.
+            viewerText.Value = NumberText.Of(Math.Max(0, _resourceCount));
         }
         if (viewerContainer != null)
         {

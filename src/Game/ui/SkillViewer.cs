@@ -29,9 +29,9 @@ public sealed class SkillViewer : Component
     public Text? presentValue;
     public Text? additionalValue;
     public Text? thirdText;
-    public string levelPrefix = "lvl:";
+    public string levelPrefix = "Level";
     public string newString = "New";
-    public string thirdString = "open the assistant room first";
+    public string thirdString = "Open the Barracks first";
     public Button? actionButton;
     public GameObject? maxButton;
     public TechResourceViewer? resViewer;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CodeBase.BoosterCode;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.UI;
@@ -22,11 +23,11 @@ public sealed class TimerViewer : Component
 
     public void Construct(BoosterManager _boosterManager) => boosterManager = _boosterManager;
 
-    /// <summary>"ss" under a minute, "mm:ss" from a minute on; hours are not shown.</summary>
+    /// <summary>Minutes and seconds, "m:ss", down to "0:00"; a long booster counts its minutes on past an hour.</summary>
     public static string FormatTime(int seconds)
     {
-        var span = TimeSpan.FromSeconds(seconds);
-        return seconds < 60 ? span.ToString("ss") : span.ToString("mm':'ss");
+        var left = Math.Max(0, seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{left / 60}:{left % 60:00}");
     }
 
     protected override void OnEnable()

@@ -39,6 +39,8 @@ public class HeroJoystickTests
             GameManager.RaisePlayerDie(false);
             Assert.True(stick.CanWork);
             var hero = Play.Hero(game);
+            // Past the first move, whose tutorial showing would hold the hero while the camera is away.
+            game.Content.PlayerStorage.ConcretePlayer.MoveTutorialCompleted = true;
             var start = hero.Transform.Position;
             Pointer(game, press, true);
             Assert.True(stick.Background.GameObject.ActiveSelf);

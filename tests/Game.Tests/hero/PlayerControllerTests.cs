@@ -27,12 +27,28 @@ public class PlayerControllerTests
         game.Step(2);
     }
 
+    /// <summary>
+    /// Lets the hero walk at once: past a new record's first move (whose tutorial showing holds the hero
+    /// while the camera is away) and with the camera back from any showing already under way.
+    /// </summary>
+    private static void Free(GameHarness game)
+    {
+        game.Content.PlayerStorage.ConcretePlayer.MoveTutorialCompleted = true;
+        // The tutorial answers the level start a frame or two late; its showing must have begun to be waited out.
+        game.Step(3);
+        game.StepUntil(() => !Play.Hero(game).IsHeldByCamera, maxSeconds: PlayerController.CameraHoldLimit, what: "the camera's return");
+    }
+
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
 
-    /// <summary>Holds a key for a number of frames and returns how far the hero went on the floor.</summary>
+    /// <summary>
+    /// Once the camera is back from any tutorial showing (the hero stands meanwhile), holds a key for a
+    /// number of frames and returns how far the hero went on the floor.
+    /// </summary>
     private static Vector3 Walk(GameHarness game, Key key, int frames)
     {
         var hero = Play.Hero(game);
+        game.StepUntil(() => !hero.IsHeldByCamera, maxSeconds: PlayerController.CameraHoldLimit, what: "the camera's return");
         var start = hero.Transform.Position;
         Play.Hold(game, key, true);
         game.Step(frames);
@@ -53,6 +69,7 @@ public class PlayerControllerTests
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
+        Free(game);
         var camera = game.Find<CameraController>().GetMainCamera!.Transform;
         var away = Flat(camera.Forward);
         var right = Flat(camera.Right);
@@ -140,6 +157,7 @@ public class PlayerControllerTests
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
+        Free(game);
         var hero = Play.Hero(game);
         var moved = Walk(game, Key.W, 60);
         Assert.InRange(moved.Length(), hero.speedFactor * 0.95f, hero.speedFactor * 1.02f);
@@ -177,6 +195,7 @@ public class PlayerControllerTests
         {
             GameManager.LevelStartAction -= Started;
         }
+        Free(game);
         game.Step(10);
         Assert.True(hero.Transform.Position.Z > start.Z + 0.5f);
     }
@@ -189,6 +208,7 @@ public class PlayerControllerTests
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
+        Free(game);
         UIController.RaiseShowUIPanelAlone(panel);
         Assert.Equal(Vector3.Zero, Walk(game, Key.W, 20));
         UIController.RaiseShowUIPanelAlone(UIPanelType.LevelResult);
@@ -248,6 +268,7 @@ public class PlayerControllerTests
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
+        Free(game);
         var boosters = game.Find<BoosterManager>();
         var booster = new BoosterUnit { GetBoosterType = BoosterType.MoveSpeed, GetBoosterIndex = 50f };
         var plain = Walk(game, Key.W, 30).Length();
@@ -379,6 +400,7 @@ public class PlayerControllerTests
     {
         using var game = new GameHarness();
         ReachDungeon(game);
+        Free(game);
         var stick = (HeroJoystick)game.Find<JoyPanelController>().GetJoystick!;
         Assert.True(stick.CanWork);
         Play.Hero(game).GetDamage(1000);
@@ -390,6 +412,11 @@ public class PlayerControllerTests
 
         game.StepUntil(() => Play.IsReady(game, SceneType.PlayerBase), what: "the base");
         Assert.True(stick.CanWork);
+        // Home, the outcome screen has the keys until it is continued.
+        var outcome = game.Find<ResultPanelController>();
+        game.StepUntil(() => outcome.IsShown, maxSeconds: 2f, what: "the outcome screen");
+        Play.Tap(game, Key.Enter);
+        game.Step();
         Assert.True(Walk(game, Key.D, 10).Length() > 0.5f);
     }
 
@@ -464,6 +491,7 @@ public class PlayerControllerTests
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
+        Free(game);
         var pool = game.World.ActiveScene!.FindComponent<ParticlePool>()!;
         Walk(game, Key.W, 40);
         var steps = pool.ParticleObjects.Where(p => p.GetParticleType == ParticleType.Step && p.IsBusy).ToList();

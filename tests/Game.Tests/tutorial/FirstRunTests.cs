@@ -220,6 +220,17 @@ public class FirstRunTests
         player.AddResource(ResourceType.Cylinder, cylinders);
         game.Step(2);
         ThroughPortal(game, dungeon.FindComponent<CodeBase.DungeonCode.DungeonMarkers>()!.exitPortal!, SceneType.PlayerBase);
+        Continue(game);
+    }
+
+    /// <summary>Home from a run, the outcome screen comes up and Enter moves on from it.</summary>
+    private static void Continue(GameHarness game)
+    {
+        var outcome = game.Find<ResultPanelController>();
+        game.StepUntil(() => outcome.IsShown, maxSeconds: 2f, what: "the outcome screen");
+        Play.Tap(game, Key.Enter);
+        game.Step();
+        Assert.False(outcome.IsShown);
     }
 
     private static bool InOrder(IReadOnlyList<string> wanted, IReadOnlyList<string> seen)
@@ -281,6 +292,7 @@ public class FirstRunTests
         var exit = Guided(game, recorder, TutorialType.Portal);
         ThroughPortal(game, exit, SceneType.PlayerBase);
         Assert.Equal(2, player.CurrentLevel);
+        Continue(game);
         output.WriteLine($"home from the first run with {player.HaveResources(ResourceType.Coin)} coins");
 
         // Home: the first run paid for the workshop.

@@ -49,7 +49,7 @@ public class GamePanelTests
         GameManager.RaiseLevelPrepare();
         Assert.True(panel.IsShowingInfo);
         Assert.Equal(InfoType.NewLevel, panel.ConcreteInfoType);
-        Assert.Equal("new level", panel.infoText!.Value);
+        Assert.Equal("Level 1", panel.infoText!.Value);
         Assert.True(panel.backGround!.Enabled);
         Assert.Same(Icons.Star, panel.infoIcon!.Sprite);
         Assert.False(panel.interfaceContainer!.ActiveSelf);
@@ -82,13 +82,13 @@ public class GamePanelTests
         game.StepSeconds(3.1f);
         Assert.False(panel.IsShowingInfo);
         GamePanelController.RaiseShowInfo(InfoType.NewWave, "");
-        Assert.Equal("enemies have been reinforced", panel.infoText.Value);
+        Assert.Equal("Enemies have been reinforced", panel.infoText.Value);
         Assert.Same(Icons.Swords, panel.infoIcon.Sprite);
     }
 
     [Theory]
-    [InlineData(InfoType.CaptureFlag, "capture the flag")]
-    [InlineData(InfoType.AllFriendsDie, "allies are dead. gather a new army")]
+    [InlineData(InfoType.CaptureFlag, "Capture the flag")]
+    [InlineData(InfoType.AllFriendsDie, "Your allies have fallen. Gather a new army")]
     [InlineData(InfoType.None, "")]
     public void PlainBannersShowTheirFixedTextWithoutBackgroundOrIcon(InfoType type, string text)
     {
@@ -111,11 +111,31 @@ public class GamePanelTests
         Assert.True(panel.IsPortalButtonShown);
         Assert.Equal("Dungeon", panel.portalButtonText!.Value);
         Assert.Equal(panel.battleColor, panel.portalButtonImage!.Color);
-        Assert.Equal("press the button to start the battle", panel.infoText!.Value);
+        Assert.Equal("Press the button to start the battle", panel.infoText!.Value);
         GameManager.RaisePlayerInPortal(false, SceneType.PlayerBase);
         Assert.False(panel.IsPortalButtonShown);
         game.StepSeconds(1f);
         Assert.Equal(SceneType.PlayerBase, game.Find<SceneLoader>().CurrentScene);
+    }
+
+    [Fact]
+    public void ThePortalHintGoesWithTheButtonWhileAnyOtherBannerRunsItsCourse()
+    {
+        using var game = new GameHarness();
+        Play.ReachBase(game);
+        var panel = Panel(game);
+        GameManager.RaisePlayerInPortal(true, SceneType.PlayerBase);
+        game.StepSeconds(0.5f);
+        Assert.True(panel.IsShowingInfo);
+        GameManager.RaisePlayerInPortal(false, SceneType.PlayerBase);
+        Assert.False(panel.IsShowingInfo);
+        Assert.False(panel.infoContainer!.ActiveSelf);
+
+        GamePanelController.RaiseShowInfo(InfoType.TextInfo, "hello there");
+        GameManager.RaisePlayerInPortal(true, SceneType.PlayerBase);
+        GameManager.RaisePlayerInPortal(false, SceneType.PlayerBase);
+        Assert.True(panel.IsShowingInfo);
+        Assert.Equal("hello there", panel.infoText!.Value);
     }
 
     [Fact]
@@ -135,7 +155,7 @@ public class GamePanelTests
             GameManager.RaisePlayerInPortal(true, SceneType.Dungeon);
             Assert.Equal("Base", panel.portalButtonText!.Value);
             Assert.Equal(panel.baseColor, panel.portalButtonImage!.Color);
-            Assert.Equal("press the button to return to base", panel.infoText!.Value);
+            Assert.Equal("Press the button to return to the base", panel.infoText!.Value);
             game.StepSeconds(1f);
             Assert.True(panel.infoText.Color.A > 0.9f);
 
@@ -246,12 +266,14 @@ public class GamePanelTests
     }
 
     [Theory]
-    [InlineData(75, "01:15")]
-    [InlineData(59, "59")]
-    [InlineData(5, "05")]
-    [InlineData(60, "01:00")]
-    [InlineData(3725, "02:05")]
-    public void TheBoosterTimerShowsSecondsUnderAMinuteAndMinutesAndSecondsAbove(int seconds, string text) =>
+    [InlineData(75, "1:15")]
+    [InlineData(59, "0:59")]
+    [InlineData(5, "0:05")]
+    [InlineData(0, "0:00")]
+    [InlineData(-2, "0:00")]
+    [InlineData(60, "1:00")]
+    [InlineData(3725, "62:05")]
+    public void TheBoosterTimerKeepsMinutesAndSecondsToTheEnd(int seconds, string text) =>
         Assert.Equal(text, TimerViewer.FormatTime(seconds));
 
     [Fact]
@@ -267,7 +289,7 @@ public class GamePanelTests
         Assert.True(timer.IsShown);
         Assert.Same(Icons.Bolt, timer.boosterIcon!.Sprite);
         boosters.RaiseTimer(75, 100);
-        Assert.Equal("01:15", timer.timerText!.Value);
+        Assert.Equal("1:15", timer.timerText!.Value);
         game.StepSeconds(0.6f);
         Assert.Equal(0.75f, timer.filler!.Value, 3);
         boosters.RaiseStopBooster(booster);
@@ -275,7 +297,7 @@ public class GamePanelTests
     }
 
     [Fact]
-    public void ACounterHidesAtZeroShowsAgainWithTheNextPositiveCountAndShowsASavedCountAtOnce()
+    public void ACounterShowsZeroFollowsEveryChangeAndShowsASavedCountAtOnce()
     {
         var folder = Directory.CreateTempSubdirectory("delvehold-counters-").FullName;
         try
@@ -285,17 +307,20 @@ public class GamePanelTests
                 Play.ReachBase(first);
                 var coins = CounterOf(first, ResourceType.Coin);
                 var player = first.Content.PlayerStorage.ConcretePlayer;
-                Assert.False(coins.IsShown);
-                player.AddResource(ResourceType.Coin, 12);
                 Assert.True(coins.IsShown);
-                Assert.Equal("12", coins.viewerText!.Value);
+                Assert.Equal("0", coins.viewerText!.Value);
+                player.AddResource(ResourceType.Coin, 12);
+                Assert.Equal("12", coins.viewerText.Value);
                 Assert.Same(Icons.Coin, coins.viewerIcon!.Sprite);
                 player.GetResource(ResourceType.Coin, 12);
-                Assert.False(coins.IsShown);
-                player.AddResource(ResourceType.Coin, 4);
                 Assert.True(coins.IsShown);
+                Assert.Equal("0", coins.viewerText.Value);
+                player.AddResource(ResourceType.Coin, 4);
                 Assert.Equal("4", coins.viewerText.Value);
-                Assert.False(CounterOf(first, ResourceType.Crystal).IsShown);
+                // A debt left by an old record shows as none rather than a minus figure.
+                player.AddResource(ResourceType.Crystal, -3);
+                Assert.True(CounterOf(first, ResourceType.Crystal).IsShown);
+                Assert.Equal("0", CounterOf(first, ResourceType.Crystal).viewerText!.Value);
                 first.World.NotifyQuit();
             }
             using var second = new GameHarness(folder);

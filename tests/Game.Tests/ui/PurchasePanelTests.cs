@@ -54,7 +54,7 @@ public sealed class PurchasePanelTests : IDisposable
         Assert.Equal(4, rows.Count);
         foreach (var row in rows)
         {
-            Assert.Equal("lvl: 1", row.techLevel!.Value);
+            Assert.Equal("Level 1", row.techLevel!.Value);
             Assert.Equal(ResourceType.Coin, row.TechCost!.GetResourceType);
             Assert.Equal(row.ConcreteUnit!.GetSkillCoinCost(2), row.TechCost.ResourceCount);
             Assert.False(row.actionButton!.Interactable);
@@ -79,7 +79,7 @@ public sealed class PurchasePanelTests : IDisposable
         Assert.Equal(2, player.CheckTechnology(TechnologyType.HealthAmount));
         Assert.Equal(0, player.HaveResources(ResourceType.Coin));
         Assert.Equal(new long[] { 30 }, game.Rumble.Pulses);
-        Assert.Equal("lvl: 2", health.techLevel!.Value);
+        Assert.Equal("Level 2", health.techLevel!.Value);
         Assert.Equal(balance.GetPlayerHP(2).ToString(System.Globalization.CultureInfo.InvariantCulture), health.presentValue!.Value);
         Assert.All(rows, r => Assert.False(r.actionButton!.Interactable));
 
@@ -166,7 +166,7 @@ public sealed class PurchasePanelTests : IDisposable
         Assert.False(Shown(row.resViewer));
         Assert.False(Shown(row.additionalValue));
         Assert.True(Shown(row.techName) && Shown(row.techLevel) && Shown(row.presentValue));
-        Assert.Equal($"lvl: {top}", row.techLevel!.Value);
+        Assert.Equal($"Level {top}", row.techLevel!.Value);
         Assert.Equal(game.Content.GameStorage.GetPlayerHP(top).ToString(System.Globalization.CultureInfo.InvariantCulture), row.presentValue!.Value);
     }
 
@@ -187,7 +187,7 @@ public sealed class PurchasePanelTests : IDisposable
     {
         var row = Row(TechnologyType.MercenaryLevel);
         Assert.True(Shown(row.thirdText));
-        Assert.Equal("open the assistant room first", row.thirdText!.Value);
+        Assert.Equal("Open the Barracks first", row.thirdText!.Value);
         Assert.False(Shown(row.presentValue) || Shown(row.additionalValue) || Shown(row.resViewer) || Shown(row.actionButton));
 
         var room = player.GetRoom(RoomType.RecruitmentRoom);

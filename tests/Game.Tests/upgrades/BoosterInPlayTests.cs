@@ -48,6 +48,10 @@ public class BoosterInPlayTests
         using var game = new GameHarness();
         Play.ReachBase(game);
         var manager = game.Find<BoosterManager>();
+        // Past the first move, and with the tutorial's showing of the portal over: the hero stands while the camera is away.
+        game.Content.PlayerStorage.ConcretePlayer.MoveTutorialCompleted = true;
+        game.Step(3);
+        game.StepUntil(() => !Play.Hero(game).IsHeldByCamera, maxSeconds: PlayerController.CameraHoldLimit, what: "the camera's return");
 
         var normal = Stride(game);
         manager.RaiseActivateBooster(Speed(4));

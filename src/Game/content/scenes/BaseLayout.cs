@@ -11,7 +11,7 @@ using Delvehold.Engine.Scenes;
 namespace CodeBase.Content.Scenes;
 
 /// <summary>
-/// The rooms of the base round the two paths: the upgrades workshop and the booster store to the north,
+/// The rooms of the base round the two paths: the workshop (upgrades) and the apothecary (boosters) to the north,
 /// the factory and the barracks to the south. Each room's doorway faces the main path, with its payment
 /// zone on the path's edge.
 /// </summary>
@@ -57,7 +57,7 @@ public static class BaseLayout
     private static void Upgrades(RoomTemplate.Parts room, BaseSettings settings)
     {
         var inside = room.Contents;
-        room.Controller.firstInteract = ZoneTemplate.Menu(inside, "UpgradeZone", new Vector3(0.5f, 0f, 0f), UIPanelType.Upgrade, "Upgrades", Palette.Accent, settings).Transform;
+        room.Controller.firstInteract = ZoneTemplate.Menu(inside, "UpgradeZone", new Vector3(0.5f, 0f, 0f), UIPanelType.Upgrade, "Workshop", Palette.Accent, settings).Transform;
         var anvil = inside.CreateChild("Anvil");
         anvil.Transform.LocalPosition = new Vector3(-3f, 0f, 2f);
         Solid(Shapes.Box(anvil, "Block", new Vector3(0f, 0.35f, 0f), new Vector3(0.8f, 0.7f, 0.8f), Palette.WoodDark));
@@ -79,7 +79,7 @@ public static class BaseLayout
     private static void Boosters(RoomTemplate.Parts room, BaseSettings settings)
     {
         var inside = room.Contents;
-        room.Controller.firstInteract = ZoneTemplate.Menu(inside, "BoosterZone", new Vector3(0.5f, 0f, 0f), UIPanelType.Booster, "Boosters", Palette.Portal, settings).Transform;
+        room.Controller.firstInteract = ZoneTemplate.Menu(inside, "BoosterZone", new Vector3(0.5f, 0f, 0f), UIPanelType.Booster, "Apothecary", Palette.Portal, settings).Transform;
         var cauldron = inside.CreateChild("Cauldron");
         cauldron.Transform.LocalPosition = new Vector3(-3f, 0f, -1.8f);
         Solid(Shapes.Add(cauldron, "Pot", PrimitiveShape.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(1.5f, 1.2f, 1.5f), Palette.SlateDark));
@@ -105,7 +105,7 @@ public static class BaseLayout
     private static void Recruitment(RoomTemplate.Parts room, BaseSettings settings)
     {
         var inside = room.Contents;
-        room.Controller.firstInteract = ZoneTemplate.Menu(inside, "MercenaryZone", new Vector3(0.8f, 0f, 0f), UIPanelType.Mercenary, "Recruits", Palette.Danger, settings).Transform;
+        room.Controller.firstInteract = ZoneTemplate.Menu(inside, "MercenaryZone", new Vector3(0.8f, 0f, 0f), UIPanelType.Mercenary, "Barracks", Palette.Danger, settings).Transform;
         for (var i = 0; i < MercenaryPlaceCount; i++)
         {
             var place = inside.CreateChild($"MercenaryPlace{i}");

@@ -43,6 +43,11 @@ public sealed class EnemyFigure
     /// <summary>Height of the top of the head, where the health bar sits above.</summary>
     public float TopHeight { get; set; } = 2f;
 
+    /// <summary>Where on the body's front, above the hips and forward, a boss wears its rune.</summary>
+    public float RuneHeight { get; set; } = 0.5f;
+
+    public float RuneDepth { get; set; } = 0.3f;
+
     public List<MeshRenderer> Renderers { get; } = new();
 
     public static GameObject Pivot(GameObject parent, string name, Vector3 localPosition)

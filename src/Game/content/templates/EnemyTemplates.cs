@@ -41,7 +41,7 @@ public static class EnemyTemplates
         var figure = EnemyLooks.Build(recipe.Type, model);
         if (recipe.Class == EnemyClass.Boss)
         {
-            EnemyLooks.Crown(figure);
+            EnemyLooks.Mark(figure);
         }
         var animator = model.AddComponent<Animator>();
         animator.Controller = recipe.Animator;

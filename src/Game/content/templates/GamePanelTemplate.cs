@@ -114,7 +114,8 @@ public static class GamePanelTemplate
 
     private static void PortalButton(GameObject container, GamePanelController panel)
     {
-        var button = UiBuilder.Button(container, "PortalButton", UiBuilder.Bottom, new Vector2(440f, 140f), new Vector2(0f, -70f), "", Palette.Danger, 60f);
+        // In the bottom-right corner, clear of the hero and of the plates that stand on the floor around it.
+        var button = UiBuilder.Button(container, "PortalButton", UiBuilder.BottomRight, new Vector2(440f, 140f), new Vector2(-60f, -60f), "", Palette.Danger, 60f);
         panel.portalButton = button;
         panel.portalButtonImage = button.GetComponent<Image>();
         var label = button.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;

@@ -105,9 +105,27 @@ public static class HeroTemplate
 
         controller.playerStatusBar = StatusBarTemplate.Build(root, new Vector3(0f, 2.8f, 0f), Palette.Good, showLevel: false);
 
+        RangeRing(root, controller);
+
         controller.mercenaryPoints.AddRange(MercenaryTemplate.Slots(root, content.Squad));
         controller.mercenaryPrefab = content.Squad.Mercenary;
         root.AddComponent<ObstaclePush>().forceMagnitude = content.Squad.PushForce;
+    }
+
+    /// <summary>A ring of unit radius, thin and flat, that the hero's range scales out on the floor.</summary>
+    private static readonly Mesh RangeRingMesh = Primitives.Torus(1f, 0.012f, 72, 4);
+
+    private static readonly Material RangeRingMaterial = new("Attack range", new Color(1f, 0.95f, 0.8f, 0.35f), lit: false) { Transparent = true };
+
+    private static void RangeRing(GameObject root, PlayerController controller)
+    {
+        var ring = root.CreateChild("AttackRange");
+        ring.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        var renderer = ring.AddComponent<MeshRenderer>().Set(RangeRingMesh, RangeRingMaterial);
+        renderer.CastShadows = false;
+        var shower = root.AddComponent<AttackRangeRing>();
+        shower.hero = controller;
+        shower.ring = ring;
     }
 
     private static Transform Joint(GameObject parent, string name, Vector3 localPosition)

@@ -1,3 +1,4 @@
+using CodeBase.CommonCode;
 using System.Numerics;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
@@ -22,7 +23,7 @@ public static class InterfaceTemplate
         GamePanelTemplate.Build(root, content);
         BuildPromoPanel(root, playerStorage, loadingTime, versionPrefix);
         BuildMainPanel(root);
-        BuildResultPanel(root);
+        BuildResultPanel(root, content);
         BuildUpgradePanel(root, content);
         BuildBoosterPanel(root, content);
         BuildMercenaryPanel(root, content);
@@ -83,15 +84,41 @@ public static class InterfaceTemplate
         UiBuilder.Label(container, "Title", UiBuilder.Center, new Vector2(1400f, 200f), new Vector2(0f, -100f), "DELVEHOLD", 130f, Palette.Accent);
     }
 
-    private static void BuildResultPanel(GameObject root)
+    /// <summary>The outcome screen: a window over the dimmed base with the visit's result, its haul in three counters and one button.</summary>
+    private static void BuildResultPanel(GameObject root, GameContent content)
     {
         var panel = root.AddComponent<ResultPanelController>();
         var container = Container(root, "ResultPanel");
         panel.panelContainer = container;
-        UiBuilder.Panel(container, "Backdrop", 0f, Palette.PanelDark);
-        UiBuilder.Label(container, "Title", UiBuilder.Center, new Vector2(1200f, 160f), new Vector2(0f, -120f), "Defeated", 110f, Palette.Danger);
-        panel.playAgainButton = UiBuilder.Button(container, "PlayAgain", UiBuilder.Center, new Vector2(420f, 120f), new Vector2(0f, 120f), "Play again", Palette.AccentDark, 48f);
+        panel.playerStorage = content.PlayerStorage;
+        panel.winColor = Palette.Accent;
+        panel.lossColor = Palette.Danger;
+        UiBuilder.Panel(container, "Dimmer", 0f, new Color(0.02f, 0.03f, 0.06f, 0.6f));
+        // Wide enough to cover the banner that may still be fading out across the lower middle.
+        var window = UiBuilder.Image(container, "Window", UiBuilder.Center, new Vector2(1500f, 740f), Vector2.Zero, Palette.PanelMid, cornerRadius: 40f).GameObject;
+        panel.titleText = UiBuilder.Label(window, "Title", UiBuilder.Top, new Vector2(1000f, 130f), new Vector2(0f, 30f), "", 90f, Palette.Accent);
+        panel.titleText.Effect = TextEffect.Shadow;
+        panel.noteText = UiBuilder.Label(window, "Note", UiBuilder.Top, new Vector2(1000f, 70f), new Vector2(0f, 165f), "", 46f, Palette.TextLight);
+        UiBuilder.Label(window, "HaulTitle", UiBuilder.Top, new Vector2(1000f, 56f), new Vector2(0f, 255f), "Brought home", 38f, Palette.TextMuted);
+        panel.coinsText = HaulCounter(window, content, ResourceType.Coin, -1);
+        panel.crystalsText = HaulCounter(window, content, ResourceType.Crystal, 0);
+        panel.cylindersText = HaulCounter(window, content, ResourceType.Cylinder, 1);
+        panel.enemiesText = UiBuilder.Label(window, "Enemies", UiBuilder.Top, new Vector2(1000f, 60f), new Vector2(0f, 425f), "", 40f, Palette.TextLight);
+        panel.playAgainButton = UiBuilder.Button(window, "Continue", UiBuilder.Bottom, new Vector2(420f, 120f), new Vector2(0f, -50f), "Continue", Palette.AccentDark, 52f);
         UiBuilder.Focus(container).Items.Add(panel.playAgainButton);
+    }
+
+    private static Text HaulCounter(GameObject window, GameContent content, ResourceType type, int column)
+    {
+        var plate = UiBuilder.Image(window, $"{type}Haul", UiBuilder.Top, new Vector2(290f, 90f), new Vector2(column * 320f, 315f), Palette.PanelDark, cornerRadius: 45f);
+        plate.RaycastTarget = false;
+        var icon = UiBuilder.Image(plate.GameObject, "Icon", UiBuilder.Left, new Vector2(70f, 70f), new Vector2(12f, 0f), Color.White);
+        icon.Sprite = content.ResourcesStorage.GetResourceSprite(type);
+        icon.RaycastTarget = false;
+        var count = UiBuilder.Label(plate.GameObject, "Count", UiBuilder.Right, new Vector2(180f, 80f), new Vector2(-22f, 0f), "0", 50f, Palette.TextLight,
+            HorizontalAlignment.Right);
+        count.Effect = TextEffect.Shadow;
+        return count;
     }
 
     private static void BuildUpgradePanel(GameObject root, GameContent content) => ShopPanelTemplate.BuildUpgradePanel(root, content);

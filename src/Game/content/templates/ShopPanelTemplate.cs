@@ -41,7 +41,7 @@ public static class ShopPanelTemplate
     public static UpgradePanel BuildUpgradePanel(GameObject root, GameContent content)
     {
         var panel = root.AddComponent<UpgradePanel>();
-        var window = Screen(root, panel, content, "UpgradePanel", new Vector2(1680f, 900f), "Upgrades", "Permanent training for the hero and the squad", "rifle");
+        var window = Screen(root, panel, content, "UpgradePanel", new Vector2(1680f, 900f), "Workshop", "Upgrades: lasting training for the hero and the squad", "rifle");
 
         const float cardWidth = 375f;
         const float gap = 22f;
@@ -58,7 +58,7 @@ public static class ShopPanelTemplate
     public static BoosterPanel BuildBoosterPanel(GameObject root, GameContent content)
     {
         var panel = root.AddComponent<BoosterPanel>();
-        var window = Screen(root, panel, content, "BoosterPanel", new Vector2(1680f, 900f), "Boosters", "One works at a time; it keeps going in the dungeon", "power");
+        var window = Screen(root, panel, content, "BoosterPanel", new Vector2(1680f, 900f), "Apothecary", "Boosters: one at a time; it lasts into the dungeon", "power");
 
         var viewport = UiBuilder.Rect(window, "List", UiBuilder.TopLeft, new Vector2(1600f, 900f - HeaderHeight - 30f), new Vector2(40f, HeaderHeight + 10f)).GameObject;
         viewport.AddComponent<RectClip>();
@@ -82,7 +82,7 @@ public static class ShopPanelTemplate
     {
         var panel = root.AddComponent<MercenaryPanel>();
         var size = new Vector2(1180f, 720f);
-        var window = Screen(root, panel, content, "MercenaryPanel", size, "Recruits", "They follow the hero into the dungeon", "squad");
+        var window = Screen(root, panel, content, "MercenaryPanel", size, "Barracks", "Mercenaries who follow the hero into the dungeon", "squad");
         panel.playerStorage = content.PlayerStorage;
         panel.gameStorage = content.GameStorage;
 
@@ -98,7 +98,7 @@ public static class ShopPanelTemplate
         panel.squadText = squad;
         panel.statsText = UiBuilder.Label(window, "Stats", UiBuilder.TopLeft, new Vector2(width, 50f), new Vector2(x, HeaderHeight + 140f), "", 36f, Palette.TextLight, HorizontalAlignment.Left);
         var note = UiBuilder.Label(window, "Note", UiBuilder.TopLeft, new Vector2(width, 130f), new Vector2(x, HeaderHeight + 200f),
-            "A recruit fights at your side until it falls; a fallen recruit is gone for good. Train the squad in the upgrades room.", 32f, Palette.TextMuted,
+            "A mercenary fights at your side until it falls; a fallen mercenary is gone for good. Train the squad in the Workshop.", 32f, Palette.TextMuted,
             HorizontalAlignment.Left);
         note.VerticalAlignment = VerticalAlignment.Top;
         panel.additionalText = note;
@@ -193,7 +193,7 @@ public static class ShopPanelTemplate
         var (button, price) = BuyButton(obj, content, "Upgrade", UiBuilder.Bottom, buySize, buyOffset);
         viewer.actionButton = button;
         viewer.resViewer = price;
-        viewer.maxButton = MaxMarker(obj, "Max", "MAX", UiBuilder.Bottom, buySize, buyOffset);
+        viewer.maxButton = MaxMarker(obj, "Max", "Max", UiBuilder.Bottom, buySize, buyOffset);
         return viewer;
     }
 

@@ -111,10 +111,18 @@ public static class UiBuilder
         var toggle = track.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = track;
         toggle.Colors = ButtonLook.For(Color.White);
+        // The word sits on the side away from the knob; the on picture covers the off word while on.
+        var textSize = new Vector2(size.X * 0.5f, size.Y);
         var on = Panel(track.GameObject, "On", 0f, Color.White, cornerRadius: size.Y * 0.5f);
         on.Sprite = Icons.SwitchOn;
         on.RaycastTarget = false;
         toggle.Checkmark = on;
+        var words = track.GameObject.AddComponent<SwitchWords>();
+        words.toggle = toggle;
+        words.offText = Label(track.GameObject, "OffText", Right, textSize, new Vector2(-size.X * 0.08f, 0f), "Off", size.Y * 0.4f, Palette.PanelDark);
+        words.onText = Label(track.GameObject, "OnText", Left, textSize, new Vector2(size.X * 0.08f, 0f), "On", size.Y * 0.4f, Color.White);
+        words.onText.Enabled = toggle.IsOn;
+        words.offText.Enabled = !toggle.IsOn;
         return toggle;
     }
 
