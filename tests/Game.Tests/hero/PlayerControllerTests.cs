@@ -103,6 +103,7 @@ public class PlayerControllerTests
         else
         {
             Play.ReachBase(game);
+            Free(game);
         }
         var hero = Play.Hero(game);
         var start = hero.Transform.Position;
@@ -134,6 +135,7 @@ public class PlayerControllerTests
         {
             Play.ReachBase(game);
         }
+        Free(game);
         game.StepSeconds(0.5f);
         var hero = Play.Hero(game);
         var animator = hero.playerBody!.GameObject.GetComponent<Delvehold.Engine.Animation.Animator>()!;
