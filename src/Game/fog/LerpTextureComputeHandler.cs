@@ -62,6 +62,12 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
             return m_FogOfWarFinalTexture;
         }
         var now = (float)m_Clock.Time;
+        if (now <= m_LastTime)
+        {
+            // A second run in the same frame (a frame longer than the tick) has no time to blend by: it
+            // would change nothing and so wrongly mark the fog settled while it still has to move.
+            return m_FogOfWarFinalTexture;
+        }
         if (IsSettled())
         {
             // The kept fog already equals its unchanged input, so a run would change nothing.
