@@ -61,6 +61,8 @@ public sealed class BenchScenario
     private readonly List<double> visitMs = new(16 * 1024);
     private double toDungeonWorstMs;
     private double toBaseWorstMs;
+    private string toDungeonWorstParts = "n/a";
+    private string toBaseWorstParts = "n/a";
     private int toDungeonFrames;
     private int toBaseFrames;
     private int baselineMeasured;
@@ -207,7 +209,7 @@ public sealed class BenchScenario
         }
         stageFrames++;
         var world = host.World;
-        RecordVisit(host.Statistics.LastFrameMilliseconds);
+        RecordVisit(host.Statistics);
         switch (stage)
         {
             case Stage.ToBase:
@@ -353,21 +355,32 @@ public sealed class BenchScenario
         input.SetGamepad(true, stick);
     }
 
-    private void RecordVisit(double frameMs)
+    private void RecordVisit(FrameStatistics stats)
     {
         if (stage is Stage.ToBase or Stage.Done)
         {
             return;
         }
+        var frameMs = stats.LastFrameMilliseconds;
         visitMs.Add(frameMs);
+        // Where the worst frame of each change went: the world's step (building the scene) or drawing it.
+        var parts = string.Create(CultureInfo.InvariantCulture, $"step {stats.LastStepMilliseconds:0.0} ms, draw {stats.LastDrawMilliseconds:0.0} ms");
         if (stage == Stage.ToDungeon)
         {
-            toDungeonWorstMs = Math.Max(toDungeonWorstMs, frameMs);
+            if (frameMs > toDungeonWorstMs)
+            {
+                toDungeonWorstMs = frameMs;
+                toDungeonWorstParts = parts;
+            }
             toDungeonFrames++;
         }
         else if (stage == Stage.BackToBase)
         {
-            toBaseWorstMs = Math.Max(toBaseWorstMs, frameMs);
+            if (frameMs > toBaseWorstMs)
+            {
+                toBaseWorstMs = frameMs;
+                toBaseWorstParts = parts;
+            }
             toBaseFrames++;
         }
     }
@@ -499,8 +512,10 @@ public sealed class BenchScenario
             lines.Add(($"visit_frames_over_{LongFrameMs:0}ms", over.ToString(inv)));
             lines.Add(("to_dungeon_frames", toDungeonFrames.ToString(inv)));
             lines.Add(("to_dungeon_worst_frame_ms", Ms(toDungeonWorstMs)));
+            lines.Add(("to_dungeon_worst_frame_parts", toDungeonWorstParts));
             lines.Add(("to_base_frames", toBaseFrames.ToString(inv)));
             lines.Add(("to_base_worst_frame_ms", Ms(toBaseWorstMs)));
+            lines.Add(("to_base_worst_frame_parts", toBaseWorstParts));
         }
         lines.Add(("startup_first_frame_ms", Ms(firstFrameMs)));
         lines.Add(("startup_playable_ms", Ms(playableMs)));

@@ -66,6 +66,7 @@ public sealed class FogOfWarManager : Component
     private bool m_FogTickDue;
     private bool m_BlendTickDue;
     private bool m_BlockingMaskChanged;
+    private bool m_BlockingMaskStale;
 
     public static FogOfWarManager? INSTANCE { get; private set; }
 
@@ -77,7 +78,14 @@ public sealed class FogOfWarManager : Component
     public RenderTexture? FinalTexture { get; private set; }
 
     /// <summary>The blocker mask as the fog pass reads it (1 where a cell blocks sight).</summary>
-    public Texture? BlockingMask => m_VisionBlockingTexture;
+    public Texture? BlockingMask
+    {
+        get
+        {
+            RebuildBlockingMask();
+            return m_VisionBlockingTexture;
+        }
+    }
 
     /// <summary>The coarse fog of the latest computation, before it is enlarged.</summary>
     public RenderTexture? CoarseFog => m_FogOfWarInputRenderTexture;
@@ -249,6 +257,7 @@ public sealed class FogOfWarManager : Component
         m_BlurTemporaryTexture = Created(new RenderTexture(width * 4, height * 4, RenderTextureFormat.R8, "Fog of war blur"));
         m_BlurSpareTexture = null;
         m_BlockingMaskChanged = true;
+        m_BlockingMaskStale = true;
         m_FogOfWarInputRenderTexture = null;
         m_FogOfWarResultRenderTexture = null;
         FinalTexture = null;
@@ -301,6 +310,7 @@ public sealed class FogOfWarManager : Component
         {
             // The mask goes to the pass's input here, where no pass is reading it.
             m_BlockingMaskChanged = false;
+            RebuildBlockingMask();
             GpuCommands.CopyTexture(m_VisionBlockingTexture, m_VisionBlockingRenderTexture!);
         }
         m_FogTick.Dispatches = m_FogOfWarComputeHandler.Prepare();
@@ -424,13 +434,21 @@ public sealed class FogOfWarManager : Component
         }
     }
 
+    // A scene's blockers arrive one by one as it starts; the mask is drawn once, when it is next used.
     private void RecalculateBlockingMap()
     {
+        m_BlockingMaskChanged = true;
+        m_BlockingMaskStale = true;
+    }
+
+    private void RebuildBlockingMask()
+    {
         var mask = m_VisionBlockingTexture;
-        if (mask == null)
+        if (mask == null || !m_BlockingMaskStale)
         {
             return;
         }
+        m_BlockingMaskStale = false;
         Array.Clear(mask.Data);
         foreach (var cells in m_VisionBlockers.Values)
         {
@@ -440,7 +458,6 @@ public sealed class FogOfWarManager : Component
             }
         }
         mask.MarkChanged();
-        m_BlockingMaskChanged = true;
     }
 
     private void ResizeVisionBlockerMap()
