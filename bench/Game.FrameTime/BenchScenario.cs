@@ -65,6 +65,9 @@ public sealed class BenchScenario
     private string toBaseWorstParts = "n/a";
     private int toDungeonFrames;
     private int toBaseFrames;
+    // Collections of each generation during each scene change: a blocking one is a long frame of its own.
+    private readonly int[] toDungeonCollections = new int[3];
+    private readonly int[] toBaseCollections = new int[3];
     private int baselineMeasured;
     private int renderersDrawn;
     private readonly List<(Camera Camera, int Mask)> hiddenCameras = new();
@@ -387,9 +390,30 @@ public sealed class BenchScenario
 
     private void Next(Stage next)
     {
+        CountCollections(stage, -1);
+        CountCollections(next, 1);
         stage = next;
         stageFrames = 0;
         baselineMeasured = 0;
+    }
+
+    private void CountCollections(Stage of, int sign)
+    {
+        var into = of switch
+        {
+            Stage.ToDungeon => toDungeonCollections,
+            Stage.BackToBase => toBaseCollections,
+            _ => null,
+        };
+        if (into == null)
+        {
+            return;
+        }
+        // Counted down as the stage starts and up as it ends, so what is left is what happened in it.
+        for (var g = 0; g < 3; g++)
+        {
+            into[g] -= sign * GC.CollectionCount(g);
+        }
     }
 
     /// <summary>Records the last frame's drawing time; false once <paramref name="into"/> is full.</summary>
@@ -513,9 +537,11 @@ public sealed class BenchScenario
             lines.Add(("to_dungeon_frames", toDungeonFrames.ToString(inv)));
             lines.Add(("to_dungeon_worst_frame_ms", Ms(toDungeonWorstMs)));
             lines.Add(("to_dungeon_worst_frame_parts", toDungeonWorstParts));
+            lines.Add(("to_dungeon_gc_collections_gen0_gen1_gen2", string.Join('/', toDungeonCollections)));
             lines.Add(("to_base_frames", toBaseFrames.ToString(inv)));
             lines.Add(("to_base_worst_frame_ms", Ms(toBaseWorstMs)));
             lines.Add(("to_base_worst_frame_parts", toBaseWorstParts));
+            lines.Add(("to_base_gc_collections_gen0_gen1_gen2", string.Join('/', toBaseCollections)));
         }
         lines.Add(("startup_first_frame_ms", Ms(firstFrameMs)));
         lines.Add(("startup_playable_ms", Ms(playableMs)));
