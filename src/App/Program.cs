@@ -12,6 +12,7 @@ using Delvehold.Engine.Desktop.Scripting;
 using Delvehold.Engine.Injection;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Storage;
+using Delvehold.FrameTime;
 
 namespace Delvehold.App;
 

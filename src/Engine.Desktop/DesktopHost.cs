@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Delvehold.Engine.Audio;
+using Delvehold.Engine.Compute;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Desktop.Audio;
 using Delvehold.Engine.Desktop.Graphics;
@@ -84,6 +85,8 @@ public sealed class DesktopHost : IDisposable
         // Made once: handing the methods over each frame would make two delegates a frame.
         screenshotRequest = RequestScreenshot;
         quitRequest = RequestQuit;
+        // In the window compute work runs beside the frame, as on a GPU, instead of holding it up.
+        world.GetSystem<ComputeQueue>().RunsInBackground = true;
     }
 
     public EngineWorld World => world;

@@ -42,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long frameStamp;
     private bool fogReady;
     private Vector3 eye;
+    // The next combination of surface features whose program is compiled ahead of its first use.
+    private int nextWarmed;
 
     public SceneRenderer(GpuResources resources)
     {
@@ -60,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the background and draws every visible renderer. Returns false when there is no camera.</summary>
     public bool Draw(EngineWorld world)
     {
+        WarmNextShader();
         var settings = world.GetSystem<RenderSettings>();
         var camera = settings.MainCamera;
         var background = camera?.BackgroundColor ?? settings.BackgroundColor;
@@ -344,6 +347,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             features |= SurfaceFeatures.RevealMask;
         }
         return features;
+    }
+
+    /// <summary>
+    /// Compiles one more program a frame until all are made, so no scene's first frame waits for the driver
+    /// to compile the programs its surfaces need (tens of milliseconds each on a software renderer).
+    /// </summary>
+    private void WarmNextShader()
+    {
+        while (nextWarmed < (int)SurfaceFeatures.Count)
+        {
+            var features = (SurfaceFeatures)nextWarmed++;
+            if ((features & SurfaceFeatures.Lit) == 0 && (features & SurfaceFeatures.DoubleSided) != 0)
+            {
+                continue;
+            }
+            if (shaders[(int)features] == null)
+            {
+                Shader(features);
+                return;
+            }
+        }
     }
 
     private SurfaceShader Shader(SurfaceFeatures features)

@@ -103,6 +103,21 @@ public sealed class SceneManager : EngineSystem
         return operation;
     }
 
+    /// <summary>
+    /// Stops a load whose scene has not been made yet; it then never finishes (<see cref="SceneOperation.HasFailed"/>).
+    /// False when the scene was already made (unload it instead) or the operation is not a load in progress.
+    /// </summary>
+    public bool CancelLoad(SceneOperation operation)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        if (!operation.IsLoad || operation.IsDone || operation.HasFailed || !operations.Contains(operation))
+        {
+            return false;
+        }
+        operation.HasFailed = true;
+        return true;
+    }
+
     /// <summary>The first loaded scene of that name, or null.</summary>
     public Scene? GetSceneByName(string name) => World.GetScene(name);
 

@@ -37,7 +37,7 @@ public sealed class SceneOperation
     /// <summary>The loaded scene once activated, or the scene being unloaded.</summary>
     public Scene? Scene { get; internal set; }
 
-    /// <summary>True when the operation can never finish (an unknown scene name, a builder that threw).</summary>
+    /// <summary>True when the operation can never finish (an unknown scene name, a builder that threw, a cancelled load).</summary>
     public bool HasFailed { get; internal set; }
 
     internal int Frames { get; }

@@ -17,6 +17,8 @@ public sealed class SceneLoader : Component
     private SceneOperation? sceneAO;
     private WaitForSeconds? startWait;
     private SceneManager? sceneManager;
+    // The load of a stopped routine, which goes on by itself; the next routine cancels or unloads it.
+    private SceneOperation? abandonedLoad;
 
     /// <summary>A load begins, with the scene to be loaded.</summary>
     public event Action<SceneType>? StartSceneLoadingAction;
@@ -46,6 +48,11 @@ public sealed class SceneLoader : Component
             StopRoutine(loadingCoroutine);
             // The stopped load may have frozen game time; the new one's start delay runs on game time.
             Time.TimeScale = 1f;
+            if (sceneAO is { IsLoad: true, HasFailed: false } stopped && !(stopped.IsDone && stopped.Scene == Scenes.ActiveScene))
+            {
+                abandonedLoad = stopped;
+            }
+            sceneAO = null;
         }
         loadingCoroutine = StartRoutine(LoadRoutine(scene, unloadFirst));
     }
@@ -58,6 +65,30 @@ public sealed class SceneLoader : Component
         startWait ??= new WaitForSeconds(startingDelay);
         startWait.Seconds = startingDelay;
         yield return startWait;
+
+        if (abandonedLoad != null)
+        {
+            // A stopped load may already have made its scene (with its own hero) or still make it:
+            // only one playable scene may ever run, so it goes before anything else is loaded.
+            // The field is cleared only once that is done, so a routine stopped meanwhile hands it on.
+            var abandoned = abandonedLoad;
+            if (!Scenes.CancelLoad(abandoned))
+            {
+                while (!abandoned.IsDone && !abandoned.HasFailed)
+                {
+                    yield return null;
+                }
+                if (abandoned.Scene is { IsLoaded: true } made)
+                {
+                    sceneAO = Scenes.UnloadSceneAsync(made);
+                    while (!sceneAO.IsDone)
+                    {
+                        yield return null;
+                    }
+                }
+            }
+            abandonedLoad = null;
+        }
 
         if (unloadFirst)
         {

@@ -53,11 +53,17 @@ public sealed class FogOfWarComputeHandler : ComputeShaderHandler
         m_ComputeShader.SetVector(FogProperties.Size, new Vector4(m_MapWidth, m_MapHeight, 0f, 0f));
     }
 
-    public override RenderTexture? Run()
+    public override RenderTexture? Run() => Prepare() ? Execute() : m_FogOfWarRenderTexture;
+
+    /// <summary>
+    /// Takes the vision sources, on the main thread, and uploads them; false when a dispatch would write
+    /// what the texture holds already.
+    /// </summary>
+    public bool Prepare()
     {
         if (m_VisionBuffer == null || m_FogOfWarRenderTexture == null)
         {
-            return null;
+            return false;
         }
         var points = VisionHandler.INSTANCE.GetVisionPoints();
         // The buffer holds the first points only; the rest wait until sources before them leave.
@@ -65,15 +71,24 @@ public sealed class FogOfWarComputeHandler : ComputeShaderHandler
         var sending = CollectionsMarshal.AsSpan(points)[..count];
         if (IsUnchanged(sending))
         {
-            // Same sources over the same mask: the dispatch would write what the texture holds already.
-            return m_FogOfWarRenderTexture;
+            return false;
         }
         m_VisionBuffer.SetData(sending);
         m_ComputeShader.SetInt(FogProperties.VisionPointCount, count);
-        m_ComputeShader.Dispatch(m_KernelHandle, m_Width / 8, m_Height / 8, 1);
         sending.CopyTo(m_SentPoints);
         m_SentCount = count;
         m_SentMaskVersion = m_CollisionTexture.Version;
+        return true;
+    }
+
+    /// <summary>Runs the dispatch <see cref="Prepare"/> set up; may run off the main thread.</summary>
+    public RenderTexture? Execute()
+    {
+        if (m_FogOfWarRenderTexture == null)
+        {
+            return null;
+        }
+        m_ComputeShader.Dispatch(m_KernelHandle, m_Width / 8, m_Height / 8, 1);
         m_ResultVersion = m_FogOfWarRenderTexture.Version;
         return m_FogOfWarRenderTexture;
     }

@@ -14,6 +14,11 @@ using Delvehold.Engine.Rendering;
 /// Start-up happens when the component wakes, so set the fields before it is added (or while its object is
 /// held). Call <see cref="ApplySettings"/> after changing settings while it runs. The fog textures keep one
 /// channel as <see cref="FogTexels"/> describes.
+/// <para>The passes of each tick go to the world's <see cref="ComputeQueue"/>. When it runs in the background
+/// (in the window) the frame goes on while they run, and the new fog is shown once they are done, usually a
+/// frame later; a tick that comes while its work is still running waits for it without holding the frame.
+/// The final texture is then drawn into a second one and the two change places, so what the fog plane
+/// shows and what the fog tests read is never half written.</para>
 /// </remarks>
 public sealed class FogOfWarManager : Component
 {
@@ -41,7 +46,9 @@ public sealed class FogOfWarManager : Component
     private BlitShader? m_BlurMaterial;
     private Texture? m_VisionBlockingTexture;
     private RenderTexture? m_VisionBlockingRenderTexture;
+    // The final fog: shown, tested and copied out. With a background queue the blur writes the spare one.
     private RenderTexture? m_BlurRenderTexture;
+    private RenderTexture? m_BlurSpareTexture;
     private RenderTexture? m_BlurTemporaryTexture;
     private RenderTexture? m_FogOfWarInputRenderTexture;
     private RenderTexture? m_FogOfWarResultRenderTexture;
@@ -53,6 +60,13 @@ public sealed class FogOfWarManager : Component
     private int m_BlurredSourceVersion = -1;
     private int m_BlurredVersion = -1;
     private int m_BlurredIterations;
+    private ComputeQueue? m_Queue;
+    private FogTick? m_FogTick;
+    private BlendTick? m_BlendTick;
+    private bool m_FogTickDue;
+    private bool m_BlendTickDue;
+    private bool m_BlockingMaskChanged;
+    private bool m_BlockingMaskStale;
 
     public static FogOfWarManager? INSTANCE { get; private set; }
 
@@ -64,7 +78,14 @@ public sealed class FogOfWarManager : Component
     public RenderTexture? FinalTexture { get; private set; }
 
     /// <summary>The blocker mask as the fog pass reads it (1 where a cell blocks sight).</summary>
-    public Texture? BlockingMask => m_VisionBlockingTexture;
+    public Texture? BlockingMask
+    {
+        get
+        {
+            RebuildBlockingMask();
+            return m_VisionBlockingTexture;
+        }
+    }
 
     /// <summary>The coarse fog of the latest computation, before it is enlarged.</summary>
     public RenderTexture? CoarseFog => m_FogOfWarInputRenderTexture;
@@ -78,6 +99,9 @@ public sealed class FogOfWarManager : Component
     {
         INSTANCE ??= this;
         m_BlurMaterial = FogPrograms.CreateMaterial(FogBlurShader.ShaderName);
+        m_Queue = World.GetSystem<ComputeQueue>();
+        m_FogTick = new FogTick(this);
+        m_BlendTick = new BlendTick(this);
         if (!Initialize())
         {
             return;
@@ -88,8 +112,22 @@ public sealed class FogOfWarManager : Component
         m_Initialized = true;
     }
 
+    protected override void LateUpdate()
+    {
+        // Ticks that came while their last work was still running are made up as soon as it is done.
+        if (m_FogTickDue && m_FogTick is { IsPending: false })
+        {
+            UpdateFogOfWar();
+        }
+        if (m_BlendTickDue && m_BlendTick is { IsPending: false })
+        {
+            LerpTexture();
+        }
+    }
+
     protected override void OnDestroy()
     {
+        m_Queue?.Finish();
         CleanupComputeHandlers();
         if (m_FogOfWarOutput != null)
         {
@@ -115,6 +153,7 @@ public sealed class FogOfWarManager : Component
         {
             return;
         }
+        m_Queue?.Finish();
         CleanupComputeHandlers();
         if (Initialize())
         {
@@ -216,6 +255,9 @@ public sealed class FogOfWarManager : Component
         m_BlurRenderTexture = Created(new RenderTexture(width * 4, height * 4, RenderTextureFormat.R16, "Fog of war") { EnableRandomWrite = true });
         // The blur's scratch target, made once rather than taken for every tick.
         m_BlurTemporaryTexture = Created(new RenderTexture(width * 4, height * 4, RenderTextureFormat.R8, "Fog of war blur"));
+        m_BlurSpareTexture = null;
+        m_BlockingMaskChanged = true;
+        m_BlockingMaskStale = true;
         m_FogOfWarInputRenderTexture = null;
         m_FogOfWarResultRenderTexture = null;
         FinalTexture = null;
@@ -254,29 +296,67 @@ public sealed class FogOfWarManager : Component
 
     internal void UpdateFogOfWar()
     {
-        m_FogOfWarInputRenderTexture = m_FogOfWarComputeHandler?.Run();
-        UpscaleTexture();
-    }
-
-    private void UpscaleTexture()
-    {
-        if (m_UpscaleFogOfWarHandler == null || m_FogOfWarInputRenderTexture == null)
+        if (m_FogOfWarComputeHandler == null || m_FogTick == null)
         {
             return;
         }
-        m_UpscaleFogOfWarHandler.SetFogOfWarInput(m_FogOfWarInputRenderTexture);
-        m_FogOfWarResultRenderTexture = m_UpscaleFogOfWarHandler.Run();
+        if (m_FogTick.IsPending)
+        {
+            m_FogTickDue = true;
+            return;
+        }
+        m_FogTickDue = false;
+        if (m_BlockingMaskChanged && m_VisionBlockingTexture != null)
+        {
+            // The mask goes to the pass's input here, where no pass is reading it.
+            m_BlockingMaskChanged = false;
+            RebuildBlockingMask();
+            GpuCommands.CopyTexture(m_VisionBlockingTexture, m_VisionBlockingRenderTexture!);
+        }
+        m_FogTick.Dispatches = m_FogOfWarComputeHandler.Prepare();
+        m_Queue!.Submit(m_FogTick);
     }
 
     internal void LerpTexture()
     {
-        if (m_FogOfWarInputRenderTexture == null || m_FogOfWarResultRenderTexture == null || m_LerpComputeShaderHandler == null)
+        if (m_FogOfWarInputRenderTexture == null || m_FogOfWarResultRenderTexture == null || m_LerpComputeShaderHandler == null
+            || m_BlendTick == null)
         {
             return;
         }
+        if (m_BlendTick.IsPending)
+        {
+            m_BlendTickDue = true;
+            return;
+        }
+        m_BlendTickDue = false;
         m_LerpComputeShaderHandler.SetLerpInput(m_FogOfWarResultRenderTexture);
-        var source = m_LerpComputeShaderHandler.Run()!;
-        var final = Blur(source, m_BlurIterations);
+        m_BlendTick.Now = (float)Time.Time;
+        if (m_Queue!.RunsInBackground)
+        {
+            m_BlurSpareTexture ??= Created(new RenderTexture(m_BlurRenderTexture!.Width, m_BlurRenderTexture.Height, RenderTextureFormat.R16, "Fog of war") { EnableRandomWrite = true });
+            m_BlendTick.Target = m_BlurSpareTexture;
+        }
+        else
+        {
+            m_BlendTick.Target = m_BlurRenderTexture!;
+        }
+        m_Queue.Submit(m_BlendTick);
+    }
+
+    /// <summary>Shows the blend tick's final texture: on the fog plane, to the fog tests and in the output.</summary>
+    private void Present(RenderTexture final, bool written)
+    {
+        if (final != m_BlurRenderTexture)
+        {
+            if (!written)
+            {
+                // Nothing new was drawn into the spare: the texture shown is still the newest.
+                return;
+            }
+            m_BlurSpareTexture = m_BlurRenderTexture;
+            m_BlurRenderTexture = final;
+        }
         FinalTexture = final;
         m_FogOfWarCheckComputeHandler!.SetFogOfWarFinalTexture(final);
         if (m_FogMaterial != null)
@@ -289,20 +369,22 @@ public sealed class FogOfWarManager : Component
         }
     }
 
-    private RenderTexture Blur(RenderTexture source, int iterations)
+    /// <summary>
+    /// Blurs the blend's texture into <paramref name="target"/>; false when the texture shown already is the
+    /// blur of that very texture (nothing to draw, nor to upload again).
+    /// </summary>
+    private bool Blur(RenderTexture source, int iterations, RenderTexture target)
     {
-        var blurred = m_BlurRenderTexture!;
-        var temporary = m_BlurTemporaryTexture!;
-        if (source.Version == m_BlurredSourceVersion && blurred.Version == m_BlurredVersion && iterations == m_BlurredIterations)
+        var shown = m_BlurRenderTexture!;
+        if (source.Version == m_BlurredSourceVersion && shown.Version == m_BlurredVersion && iterations == m_BlurredIterations)
         {
-            // Nothing to blur that is not blurred already; the unchanged texture also needs no upload.
-            return blurred;
+            return false;
         }
-        BlurInto(source, blurred, temporary, iterations);
+        BlurInto(source, target, m_BlurTemporaryTexture!, iterations);
         m_BlurredSourceVersion = source.Version;
-        m_BlurredVersion = blurred.Version;
+        m_BlurredVersion = target.Version;
         m_BlurredIterations = iterations;
-        return blurred;
+        return true;
     }
 
     private void BlurInto(RenderTexture source, RenderTexture blurred, RenderTexture temporary, int iterations)
@@ -352,13 +434,21 @@ public sealed class FogOfWarManager : Component
         }
     }
 
+    // A scene's blockers arrive one by one as it starts; the mask is drawn once, when it is next used.
     private void RecalculateBlockingMap()
     {
+        m_BlockingMaskChanged = true;
+        m_BlockingMaskStale = true;
+    }
+
+    private void RebuildBlockingMask()
+    {
         var mask = m_VisionBlockingTexture;
-        if (mask == null)
+        if (mask == null || !m_BlockingMaskStale)
         {
             return;
         }
+        m_BlockingMaskStale = false;
         Array.Clear(mask.Data);
         foreach (var cells in m_VisionBlockers.Values)
         {
@@ -368,7 +458,6 @@ public sealed class FogOfWarManager : Component
             }
         }
         mask.MarkChanged();
-        GpuCommands.CopyTexture(mask, m_VisionBlockingRenderTexture!);
     }
 
     private void ResizeVisionBlockerMap()
@@ -423,5 +512,48 @@ public sealed class FogOfWarManager : Component
     {
         texture.Create();
         return texture;
+    }
+
+    /// <summary>A fog computation tick: the fog pass (when its sources or mask changed) and the upscale.</summary>
+    private sealed class FogTick(FogOfWarManager manager) : ComputeJob
+    {
+        public bool Dispatches;
+        private RenderTexture? coarse;
+        private RenderTexture? upscaled;
+
+        protected override void Execute()
+        {
+            var fog = manager.m_FogOfWarComputeHandler!;
+            coarse = Dispatches ? fog.Execute() : fog.Result;
+            upscaled = null;
+            var upscale = manager.m_UpscaleFogOfWarHandler;
+            if (upscale != null && coarse != null)
+            {
+                upscale.SetFogOfWarInput(coarse);
+                upscaled = upscale.Run();
+            }
+        }
+
+        protected override void Complete()
+        {
+            manager.m_FogOfWarInputRenderTexture = coarse;
+            manager.m_FogOfWarResultRenderTexture = upscaled ?? manager.m_FogOfWarResultRenderTexture;
+        }
+    }
+
+    /// <summary>A presentation tick: the blend toward the newest fog, then the blur into the final texture.</summary>
+    private sealed class BlendTick(FogOfWarManager manager) : ComputeJob
+    {
+        public float Now;
+        public RenderTexture? Target;
+        private bool written;
+
+        protected override void Execute()
+        {
+            var source = manager.m_LerpComputeShaderHandler!.RunAt(Now)!;
+            written = manager.Blur(source, manager.m_BlurIterations, Target!);
+        }
+
+        protected override void Complete() => manager.Present(Target!, written);
     }
 }

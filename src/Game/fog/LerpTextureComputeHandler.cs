@@ -55,13 +55,21 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
         m_ComputeShader.SetTexture(m_KernelHandle, FogProperties.Input, lerpinputtexture);
     }
 
-    public override RenderTexture? Run()
+    public override RenderTexture? Run() => RunAt((float)m_Clock.Time);
+
+    /// <summary>Blends up to <paramref name="now"/>, the game time read on the main thread; may run off it.</summary>
+    public RenderTexture? RunAt(float now)
     {
         if (m_FogOfWarFinalTexture == null || m_StartTexture == null)
         {
             return m_FogOfWarFinalTexture;
         }
-        var now = (float)m_Clock.Time;
+        if (now <= m_LastTime)
+        {
+            // A second run in the same frame (a frame longer than the tick) has no time to blend by: it
+            // would change nothing and so wrongly mark the fog settled while it still has to move.
+            return m_FogOfWarFinalTexture;
+        }
         if (IsSettled())
         {
             // The kept fog already equals its unchanged input, so a run would change nothing.

@@ -58,6 +58,36 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void ACancelledLoadNeverBuildsItsSceneAndAMadeSceneCannotBeCancelled()
+    {
+        var built = 0;
+        scenes.Register("Dungeon", _ => built++);
+        var held = scenes.LoadSceneAsync("Dungeon");
+        held.AllowSceneActivation = false;
+        world.Step(Frame);
+
+        Assert.True(scenes.CancelLoad(held));
+        held.AllowSceneActivation = true;
+        for (var i = 0; i < 8; i++)
+        {
+            world.Step(Frame);
+        }
+        Assert.True(held.HasFailed);
+        Assert.False(held.IsDone);
+        Assert.Equal(0, built);
+        Assert.Null(scenes.GetSceneByName("Dungeon"));
+
+        var made = scenes.LoadSceneAsync("Dungeon");
+        for (var i = 0; i < 8; i++)
+        {
+            world.Step(Frame);
+        }
+        Assert.True(made.IsDone);
+        Assert.False(scenes.CancelLoad(made));
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
     public void ActivationBuildsHeldThenRunsHooksThenWakesEverything()
     {
         scenes.Register("Base", s =>

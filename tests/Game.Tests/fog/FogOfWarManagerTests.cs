@@ -177,9 +177,14 @@ public sealed class FogOfWarManagerTests : IDisposable
         Assert.All(manager.BlockerCells(wall), c => Assert.Equal(8, c.X));
     }
 
-    [Fact]
-    public void The_fog_lifts_around_a_source_and_stays_closed_behind_a_wall()
+    // Frames longer than the fog's tick run its timers twice in one frame.
+    public static TheoryData<float> FrameTimes => new() { 1f / 60f, 1f / 30f, 1f / 20f };
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void TheFogLiftsAroundASourceAndStaysClosedBehindAWallAtAnyFrameRate(float frameTime)
     {
+        using var fog = new FogWorld(frameTime);
         var manager = fog.Manager(configure: m =>
         {
             m.m_MapWidth = 32;
@@ -199,9 +204,11 @@ public sealed class FogOfWarManagerTests : IDisposable
         Assert.True(manager.IsPositionInFog(new Vector3(-12f, 0f, 0f)), "out of range");
     }
 
-    [Fact]
-    public void Places_once_seen_stay_clear_after_the_source_has_gone()
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void PlacesOnceSeenStayClearAfterTheSourceHasGoneAtAnyFrameRate(float frameTime)
     {
+        using var fog = new FogWorld(frameTime);
         var manager = fog.Manager(configure: m =>
         {
             m.m_MapWidth = 32;
@@ -216,6 +223,28 @@ public sealed class FogOfWarManagerTests : IDisposable
 
         Assert.False(manager.IsPositionInFog(new Vector3(-8f, 0f, 0f)));
         Assert.False(manager.IsPositionInFog(new Vector3(8f, 0f, 0f)));
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void AStandingSourcesCircleClearsFullyAtAnyFrameRate(float frameTime)
+    {
+        using var fog = new FogWorld(frameTime);
+        var manager = fog.Manager(configure: m =>
+        {
+            m.m_MapWidth = 32;
+            m.m_MapHeight = 32;
+            m.m_Resolution = 64;
+        });
+        fog.Source(new Vector3(0f, 0f, 0f), 6f);
+
+        fog.StepSeconds(1f);
+
+        // At the fog's speed of 3 a second everything the source sees is fully clear well within a second.
+        var blended = manager.BlendedFog!;
+        var centre = manager.WorldPositionToMapPosition(Vector3.Zero);
+        Assert.Equal(1f, blended.Data[blended.IndexOf(4 * centre.X, 4 * centre.Y)], 3);
+        Assert.False(manager.IsPositionInFog(Vector3.Zero));
     }
 
     [Theory]

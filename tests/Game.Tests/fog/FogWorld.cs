@@ -8,14 +8,15 @@ namespace Delvehold.Game.Tests.Fog;
 
 /// <summary>
 /// A bare world with one running scene for the fog: managers, sources and blockers made to order, stepped
-/// at 60 frames per second. Disposing shuts the world down and checks that no fog registry outlives it.
+/// at 60 frames per second unless told otherwise. Disposing shuts the world down and checks that no fog registry outlives it.
 /// </summary>
 internal sealed class FogWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public FogWorld()
+    public FogWorld(float frameTime = FrameTime)
     {
+        StepTime = frameTime;
         World = new EngineWorld(3) { RethrowComponentExceptions = true };
         World.Log.WriteToConsole = false;
         Scene = World.CreateScene("Fog");
@@ -26,17 +27,20 @@ internal sealed class FogWorld : IDisposable
 
     public Scene Scene { get; }
 
+    /// <summary>The game time of one frame.</summary>
+    public float StepTime { get; }
+
     public ShaderReferencesObject Shaders { get; } = FogPrograms.CreateReferences();
 
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            World.Step(FrameTime);
+            World.Step(StepTime);
         }
     }
 
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / StepTime - 1e-4f));
 
     /// <summary>A manager at <paramref name="centre"/>, set up by <paramref name="configure"/> before it wakes.</summary>
     public FogOfWarManager Manager(Vector3 centre = default, Action<FogOfWarManager>? configure = null)

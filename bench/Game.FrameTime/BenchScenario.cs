@@ -8,6 +8,7 @@ using CodeBase.Mercenaries;
 using CodeBase.PlayerCode;
 using CodeBase.WarCode;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.Desktop;
 using Delvehold.Engine.Rendering;
@@ -15,7 +16,7 @@ using Delvehold.Engine.Rendering.Particles;
 using Delvehold.Engine.UI;
 using Delvehold.Engine.Storage;
 
-namespace Delvehold.App;
+namespace Delvehold.FrameTime;
 
 /// <summary>
 /// The game's own frame-time run: a seasoned record (three mercenaries, strong technologies, the level
@@ -23,9 +24,10 @@ namespace Delvehold.App;
 /// to the base and straight through the portal into that dungeon, where the fight is measured frame by
 /// frame in the real window. Then, to show what drawing costs with nothing to draw, the camera stops
 /// seeing the world for a while (clear, interface and present are left), and then the interface is
-/// switched off too (clear and present alone). The figures are printed one <c>name=value</c> a line.
+/// switched off too (clear and present alone), and the hero goes home with a win, so the run covers a
+/// whole visit with both of its scene changes. The figures are printed one <c>name=value</c> a line.
 /// </summary>
-internal sealed class BenchScenario
+public sealed class BenchScenario
 {
     /// <summary>Frames measured when the command line does not say.</summary>
     public const int DefaultFrames = 600;
@@ -41,6 +43,10 @@ internal sealed class BenchScenario
     private const int Mercenaries = 3;
     // The hero stops this share of its range short of the nearest enemy.
     private const float StandAtRange = 0.6f;
+    // Back in the base, frames played before the visit counts as over (the arrival's own work included).
+    private const int SettleFrames = 120;
+    // A frame longer than this is a hitch a player sees.
+    private const double LongFrameMs = 50;
 
     private readonly DesktopHost host;
     private readonly GameContent content;
@@ -51,6 +57,17 @@ internal sealed class BenchScenario
     private readonly double[] drawMs;
     private readonly double[] withoutWorldMs;
     private readonly double[] emptyMs;
+    // Every frame from the press of the portal until the visit is over, and the worst of each scene change.
+    private readonly List<double> visitMs = new(16 * 1024);
+    private double toDungeonWorstMs;
+    private double toBaseWorstMs;
+    private string toDungeonWorstParts = "n/a";
+    private string toBaseWorstParts = "n/a";
+    private int toDungeonFrames;
+    private int toBaseFrames;
+    // Collections of each generation during each scene change: a blocking one is a long frame of its own.
+    private readonly int[] toDungeonCollections = new int[3];
+    private readonly int[] toBaseCollections = new int[3];
     private int baselineMeasured;
     private int renderersDrawn;
     private readonly List<(Camera Camera, int Mask)> hiddenCameras = new();
@@ -95,6 +112,8 @@ internal sealed class BenchScenario
         Measure,
         WithoutWorld,
         Empty,
+        BackToBase,
+        Settle,
         Done,
     }
 
@@ -124,7 +143,7 @@ internal sealed class BenchScenario
             host.Close();
         }
         Print();
-        return measured == measuredFrames ? 0 : 1;
+        return measured == measuredFrames && stage == Stage.Done ? 0 : 1;
     }
 
     /// <summary>
@@ -193,6 +212,7 @@ internal sealed class BenchScenario
         }
         stageFrames++;
         var world = host.World;
+        RecordVisit(host.Statistics);
         switch (stage)
         {
             case Stage.ToBase:
@@ -260,15 +280,30 @@ internal sealed class BenchScenario
             case Stage.Empty:
                 if (stageFrames > 1 && !Baseline(emptyMs))
                 {
-                    Next(Stage.Done);
                     ShowAgain();
-                    return false;
+                    // Home with a win, as the exit portal's button does.
+                    GameManager.RaiseLevelFinish(LevelResult.Win);
+                    Next(Stage.BackToBase);
+                    break;
                 }
                 HideWorld();
                 break;
+            case Stage.BackToBase:
+                if (SceneReady("PlayerBase"))
+                {
+                    Next(Stage.Settle);
+                }
+                break;
+            case Stage.Settle:
+                if (stageFrames >= SettleFrames)
+                {
+                    Next(Stage.Done);
+                    return false;
+                }
+                break;
         }
         // Loading that never ends must not hang a benchmark run.
-        if (stage is Stage.ToBase or Stage.ToDungeon && stageFrames > 60 * 60)
+        if (stage is Stage.ToBase or Stage.ToDungeon or Stage.BackToBase && stageFrames > 60 * 60)
         {
             notes.Add($"stuck at {stage} for {stageFrames} frames");
             return false;
@@ -323,11 +358,62 @@ internal sealed class BenchScenario
         input.SetGamepad(true, stick);
     }
 
+    private void RecordVisit(FrameStatistics stats)
+    {
+        if (stage is Stage.ToBase or Stage.Done)
+        {
+            return;
+        }
+        var frameMs = stats.LastFrameMilliseconds;
+        visitMs.Add(frameMs);
+        // Where the worst frame of each change went: the world's step (building the scene) or drawing it.
+        var parts = string.Create(CultureInfo.InvariantCulture, $"step {stats.LastStepMilliseconds:0.0} ms, draw {stats.LastDrawMilliseconds:0.0} ms");
+        if (stage == Stage.ToDungeon)
+        {
+            if (frameMs > toDungeonWorstMs)
+            {
+                toDungeonWorstMs = frameMs;
+                toDungeonWorstParts = parts;
+            }
+            toDungeonFrames++;
+        }
+        else if (stage == Stage.BackToBase)
+        {
+            if (frameMs > toBaseWorstMs)
+            {
+                toBaseWorstMs = frameMs;
+                toBaseWorstParts = parts;
+            }
+            toBaseFrames++;
+        }
+    }
+
     private void Next(Stage next)
     {
+        CountCollections(stage, -1);
+        CountCollections(next, 1);
         stage = next;
         stageFrames = 0;
         baselineMeasured = 0;
+    }
+
+    private void CountCollections(Stage of, int sign)
+    {
+        var into = of switch
+        {
+            Stage.ToDungeon => toDungeonCollections,
+            Stage.BackToBase => toBaseCollections,
+            _ => null,
+        };
+        if (into == null)
+        {
+            return;
+        }
+        // Counted down as the stage starts and up as it ends, so what is left is what happened in it.
+        for (var g = 0; g < 3; g++)
+        {
+            into[g] -= sign * GC.CollectionCount(g);
+        }
     }
 
     /// <summary>Records the last frame's drawing time; false once <paramref name="into"/> is full.</summary>
@@ -437,6 +523,25 @@ internal sealed class BenchScenario
             lines.Add(("alloc_bytes_per_frame_main_thread", (threadBytes / measured).ToString(inv)));
             lines.Add(("alloc_bytes_per_frame_all_threads", (allBytes / measured).ToString(inv)));
             lines.Add(("gc_collections_gen0_gen1_gen2", $"{collections[0]}/{collections[1]}/{collections[2]}"));
+        }
+        if (stage == Stage.Done)
+        {
+            var over = 0;
+            foreach (var ms in visitMs)
+            {
+                over += ms > LongFrameMs ? 1 : 0;
+            }
+            lines.Add(("visit_frames", visitMs.Count.ToString(inv)));
+            lines.Add(("visit_worst_frame_ms", Ms(Percentile(CollectionsMarshal.AsSpan(visitMs), 1.0))));
+            lines.Add(($"visit_frames_over_{LongFrameMs:0}ms", over.ToString(inv)));
+            lines.Add(("to_dungeon_frames", toDungeonFrames.ToString(inv)));
+            lines.Add(("to_dungeon_worst_frame_ms", Ms(toDungeonWorstMs)));
+            lines.Add(("to_dungeon_worst_frame_parts", toDungeonWorstParts));
+            lines.Add(("to_dungeon_gc_collections_gen0_gen1_gen2", string.Join('/', toDungeonCollections)));
+            lines.Add(("to_base_frames", toBaseFrames.ToString(inv)));
+            lines.Add(("to_base_worst_frame_ms", Ms(toBaseWorstMs)));
+            lines.Add(("to_base_worst_frame_parts", toBaseWorstParts));
+            lines.Add(("to_base_gc_collections_gen0_gen1_gen2", string.Join('/', toBaseCollections)));
         }
         lines.Add(("startup_first_frame_ms", Ms(firstFrameMs)));
         lines.Add(("startup_playable_ms", Ms(playableMs)));
