@@ -11,6 +11,7 @@ using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
+using SoundManagerCode;
 
 namespace CodeBase.Mercenaries;
 
@@ -257,6 +258,7 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
         {
             particlePool.RaisePlayParticle(muzzle, ParticleType.Shot);
         }
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.ShotAssaultRifle, muzzle);
     }
 
     private void AnimatorStepReaction(Vector3 _position)
@@ -280,6 +282,7 @@ public class MercenaryController : Component, ITarget, IHaveBehaviour
             navAgent.Enabled = false;
         }
         targetStorage?.UnregisterAlly(this);
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.RecruitFallen, Transform.Position);
         animatorController?.StopOperation();
         animatorController?.UnitDie();
         inAttack = false;

@@ -175,7 +175,7 @@ public sealed class GamePanelController : InterfacePanel
         playerStorageSO!.ApplyPlayerSettings();
         if (player.IsMusicOn)
         {
-            SoundManager.RaisePlaySomeSoundContinuous(SoundType.MainMelody, AlwaysPlay);
+            SoundManager.RaiseResumeMusic();
         }
         GetSettings();
     }
@@ -345,7 +345,6 @@ public sealed class GamePanelController : InterfacePanel
         VibrationController.Vibrate(ClickPulse);
     }
 
-    private static bool AlwaysPlay() => true;
 
     private void OpenSettings()
     {

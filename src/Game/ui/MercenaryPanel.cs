@@ -107,7 +107,7 @@ public sealed class MercenaryPanel : PurchasePanel
         VibrationController.Vibrate(ClickPulse);
         player.GetResource(currentCost);
         player.AddMercenary();
-        SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
+        SoundManager.RaisePlaySomeSoundOnce(SoundType.RecruitHired);
         if (portrait != null)
         {
             Pop(portrait);

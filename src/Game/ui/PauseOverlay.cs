@@ -268,7 +268,7 @@ public sealed class PauseOverlay : Component
         ApplySettings();
         if (on)
         {
-            SoundManager.RaisePlaySomeSoundContinuous(SoundType.MainMelody, AlwaysPlay);
+            SoundManager.RaiseResumeMusic();
         }
     }
 
@@ -296,7 +296,6 @@ public sealed class PauseOverlay : Component
         playerStorage!.ApplyPlayerSettings();
     }
 
-    private static bool AlwaysPlay() => true;
 
     private static void Feedback()
     {

@@ -1,5 +1,7 @@
+using CodeBase.CommonCode;
 using CodeBase.World;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.EnemyCode;
 
@@ -47,6 +49,7 @@ public sealed class BossBruteController : ChargingBossController
 
     private void Landed()
     {
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.BossLeap, Transform.Position);
         SetDamageCollider(false);
         if (dangerArea == null)
         {

@@ -14,6 +14,7 @@ using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.EnemyCode;
 
@@ -44,6 +45,9 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
     public Vector3 uiRotation = new(45f, 0f, 0f);
     public BehaviourState? currentState;
     public BehaviourState? remainState;
+
+    /// <summary>Which kind this enemy is, for the sound of its death.</summary>
+    public EnemyType enemyKind = EnemyType.Gloomcap;
 
     protected EnemyParameters enemyBaseParameters = new();
     protected bool inited;
@@ -200,6 +204,10 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
             {
                 isAgred = true;
                 detectionRadius *= AgroFactor;
+                if (this is BossGloomcapController or ChargingBossController)
+                {
+                    SoundManager.RaisePlayMusic(SoundType.BossTheme);
+                }
             }
         }
         else if (isAgred)
@@ -321,6 +329,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
             navAgent.Enabled = false;
         }
         targetStorage?.UnregisterEnemy(this);
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundCues.DeathOf(enemyKind), Transform.Position);
         enemyAnimator?.UnitDie();
         if (particlePool != null && particlePool.HasPlayParticleListeners)
         {
@@ -340,6 +349,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
     /// <summary>A boss's death opens the way out: the linked portal and chest unlock before its coins drop.</summary>
     protected void UnlockLinked()
     {
+        SoundManager.RaisePlayMusic(SoundType.DungeonTheme);
         portalController?.UnlockPortal();
         chestController?.UnlockChest();
     }
