@@ -155,7 +155,6 @@ public sealed class GameManager : Component
         sceneLoader?.LoadBase(false);
     }
 
-
     private void LevelFinish(LevelResult _result)
     {
         if (_result == LevelResult.Win)

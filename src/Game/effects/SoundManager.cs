@@ -170,6 +170,7 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
+        Array.Fill(lastPlayed, double.NegativeInfinity);
         for (var i = 0; i < deffaultAudioSourcesCount; i++)
         {
             CreatePlayer(audioSourceObjects, audioSourcePrefab, nameof(audioSourcePrefab));

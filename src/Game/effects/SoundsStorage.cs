@@ -65,7 +65,7 @@ public sealed class SoundsStorage
             {
                 soundType = type,
                 soundVolume = entry.Float(nameof(SomeSound.soundVolume), 1f, 0f, 1f),
-                group = entry.Enum<SoundGroup>(nameof(SomeSound.group), allowNone: true),
+                group = entry.Has(nameof(SomeSound.group)) ? entry.Enum<SoundGroup>(nameof(SomeSound.group), allowNone: true) : SoundGroup.World,
                 maxVoices = entry.Int(nameof(SomeSound.maxVoices), 4, 1, 32),
                 ducksMusic = entry.Bool(nameof(SomeSound.ducksMusic), false),
                 loudnessOffset = entry.Float(nameof(SomeSound.loudnessOffset), 0f, -20f, 0f),

@@ -345,7 +345,6 @@ public sealed class GamePanelController : InterfacePanel
         VibrationController.Vibrate(ClickPulse);
     }
 
-
     private void OpenSettings()
     {
         Feedback();

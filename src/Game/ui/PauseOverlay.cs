@@ -38,6 +38,11 @@ public sealed class PauseOverlay : Component
     public Toggle? soundToggle;
     public Toggle? vibrationToggle;
 
+    /// <summary>Dragged to set the music's and the effects' volume; kept in the store beside the record.</summary>
+    public Slider? musicVolumeSlider;
+
+    public Slider? effectsVolumeSlider;
+
     /// <summary>The keys and pad over each view; they live on the views, so the shown one has the keys.</summary>
     public FocusGroup? menuFocus;
     public FocusGroup? settingsFocus;
@@ -118,6 +123,11 @@ public sealed class PauseOverlay : Component
             soundToggle?.SetIsOnWithoutNotify(player.IsSoundOn);
             vibrationToggle?.SetIsOnWithoutNotify(player.IsVibrationOn);
         }
+        if (playerStorage != null)
+        {
+            musicVolumeSlider?.SetValueWithoutNotify(playerStorage.MusicVolume);
+            effectsVolumeSlider?.SetValueWithoutNotify(playerStorage.EffectsVolume);
+        }
         inSettings = true;
         menuView?.SetActive(false);
         settingsView?.SetActive(true);
@@ -141,6 +151,8 @@ public sealed class PauseOverlay : Component
         Wire(musicToggle, MusicChanged);
         Wire(soundToggle, SoundChanged);
         Wire(vibrationToggle, VibrationChanged);
+        musicVolumeSlider?.OnValueChanged.AddListener(MusicVolumeChanged);
+        effectsVolumeSlider?.OnValueChanged.AddListener(EffectsVolumeChanged);
         menuFocusMoved = MenuFocusMoved;
         settingsFocusMoved = SettingsFocusMoved;
         backPressed = BackPressed;
@@ -281,6 +293,24 @@ public sealed class PauseOverlay : Component
         }
     }
 
+    private void MusicVolumeChanged(float volume)
+    {
+        if (playerStorage != null)
+        {
+            playerStorage.MusicVolume = volume;
+            SoundManager.MusicVolume = volume;
+        }
+    }
+
+    private void EffectsVolumeChanged(float volume)
+    {
+        if (playerStorage != null)
+        {
+            playerStorage.EffectsVolume = volume;
+            SoundManager.EffectsVolume = volume;
+        }
+    }
+
     private void VibrationChanged(bool on)
     {
         if (playerStorage?.ConcretePlayer is { } player)
@@ -295,7 +325,6 @@ public sealed class PauseOverlay : Component
         Feedback();
         playerStorage!.ApplyPlayerSettings();
     }
-
 
     private static void Feedback()
     {

@@ -70,7 +70,7 @@ internal static class Themes
         new(Answer, AnswerTune, Parts.Pad | Parts.Bass | Parts.Snare | Parts.Hats | Parts.SoftLead, Shift: 2),
         new(Dance, DanceTune, Full, Ornament: true),
         new(Bridge, BridgeTune, Parts.Pad | Parts.Arpeggio | Parts.BassLong | Parts.SoftLead, Ornament: true),
-        new(Home, HomeAgainTune, Parts.Pad | Parts.Bass | Parts.BuildUp | Parts.Doubling));
+        new(Home, HomeAgainTune, Parts.Pad | Parts.Arpeggio | Parts.BassLong | Parts.BuildUp | Parts.Doubling, Ornament: true));
 
     private static readonly ThemeScore DungeonScore = new("dungeonTheme", 104f, 62, Minor,
         new(Creep, DeepTune, Parts.Pad | Parts.BassLong | Parts.SoftLead),

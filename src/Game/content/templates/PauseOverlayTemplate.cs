@@ -17,6 +17,7 @@ public static class PauseOverlayTemplate
     private static readonly Vector2 WindowSize = new(700f, 720f);
     private static readonly Vector2 ButtonSize = new(460f, 110f);
     private static readonly Vector2 SwitchSize = new(180f, 90f);
+    private static readonly Vector2 VolumeBarSize = new(170f, 40f);
 
     // The highlight stands this far out round the focused control.
     private const float HighlightMargin = 12f;
@@ -49,6 +50,8 @@ public static class PauseOverlayTemplate
         overlay.settingsFocus = UiBuilder.Focus(settings);
         overlay.musicToggle = Switch(overlay, settings, "Music", 0);
         overlay.soundToggle = Switch(overlay, settings, "Sound", 1);
+        overlay.musicVolumeSlider = VolumeSlider(settings, "Music", 0);
+        overlay.effectsVolumeSlider = VolumeSlider(settings, "Sound", 1);
         overlay.vibrationToggle = Switch(overlay, settings, "Vibration", 2);
         Highlighted(overlay.settingsHighlights, settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f));
         overlay.backButton = UiBuilder.Button(settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f), "Back", Palette.PanelLight, 50f);
@@ -75,6 +78,19 @@ public static class PauseOverlayTemplate
         var toggle = UiBuilder.Switch(view, caption + "Switch", UiBuilder.TopRight, SwitchSize, at);
         overlay.settingsFocus!.Items.Add(toggle);
         return toggle;
+    }
+
+    /// <summary>A draggable volume bar between a switch's caption and the switch itself.</summary>
+    private static Slider VolumeSlider(GameObject view, string caption, int row)
+    {
+        var y = 170f + row * 130f + (SwitchSize.Y - VolumeBarSize.Y) * 0.5f;
+        var slider = UiBuilder.Bar(view, caption + "Volume", UiBuilder.TopLeft, VolumeBarSize, new Vector2(250f, y), Palette.PanelDark, Palette.Accent);
+        slider.Interactable = true;
+        slider.GetComponent<Image>()!.RaycastTarget = true;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 1f;
+        return slider;
     }
 
     /// <summary>The focus ring of a control: a bright rounded plate just larger than it, drawn before (under) it.</summary>
