@@ -42,10 +42,13 @@ public sealed class ActionSoundTests(ITestOutputHelper output)
         }
         SoundType[] actions =
         [
-            SoundType.ShotSubmachineGun, SoundType.BulletHitEnemy, SoundType.CoinPickup, SoundType.ChestOpen, SoundType.PortalOpen,
-            SoundType.PortalEnter, SoundType.PaymentTick, SoundType.RoomOpen, SoundType.StepStone, SoundType.StepGrass, SoundType.Win,
+            SoundType.ShotSubmachineGun, SoundType.BulletHitEnemy, SoundType.HeroHit, SoundType.GloomcapDeath, SoundType.LurcherDeath,
+            SoundType.ImpDeath, SoundType.BruteDeath, SoundType.BossWarning, SoundType.BossBlast, SoundType.BossCharge, SoundType.BossLeap,
+            SoundType.CoinPickup, SoundType.CrystalPickup, SoundType.CylinderPickup, SoundType.PaymentTick, SoundType.RoomOpen,
+            SoundType.ChestOpen, SoundType.PortalOpen, SoundType.PortalEnter, SoundType.StepStone, SoundType.StepGrass, SoundType.Win,
             SoundType.MainMelody, SoundType.DungeonTheme, SoundType.BossTheme, SoundType.ButtonClick, SoundType.Upgrade,
         ];
-        Assert.Empty(actions.Where(a => !heard.Contains(a)));
+        var missing = actions.Where(a => !heard.Contains(a)).ToList();
+        Assert.True(missing.Count == 0, $"never heard: {string.Join(", ", missing)}");
     }
 }
