@@ -13,7 +13,7 @@ namespace CodeBase.UserInterface;
 /// time and saving the record; it offers Resume, Settings (music, sound and vibration) and Quit. It works
 /// by mouse, by keyboard (arrows or Tab move the highlight, Enter or Space press, Esc closes) and by
 /// gamepad (the pad's arrows or stick, the lower face button presses, the right one goes back), through
-/// a focus group on each of its two views.
+/// a focus group on each of its two views; on a highlighted volume bar left and right step the volume.
 /// </summary>
 /// <remarks>
 /// It never opens while the loading panel shows or a scene loads: the loader owns the time scale then.

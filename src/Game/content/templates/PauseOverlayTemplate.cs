@@ -9,8 +9,8 @@ namespace CodeBase.Content.Templates;
 
 /// <summary>
 /// The pause overlay: a dimmer over play and a small window with the menu (Resume, Settings, Quit) or the
-/// three settings switches. Built last into the interface, so it draws over every panel and takes every
-/// press while it shows.
+/// settings (three switches, with a volume bar beside the music and the sound switch). Built last into
+/// the interface, so it draws over every panel and takes every press while it shows.
 /// </summary>
 public static class PauseOverlayTemplate
 {
@@ -48,10 +48,11 @@ public static class PauseOverlayTemplate
         settings.SetActive(false);
         overlay.settingsView = settings;
         overlay.settingsFocus = UiBuilder.Focus(settings);
+        // Each switch is followed by its row's volume bar in the focus order, so Tab walks row by row.
         overlay.musicToggle = Switch(overlay, settings, "Music", 0);
+        overlay.musicVolumeSlider = VolumeSlider(overlay, settings, "Music", 0);
         overlay.soundToggle = Switch(overlay, settings, "Sound", 1);
-        overlay.musicVolumeSlider = VolumeSlider(settings, "Music", 0);
-        overlay.effectsVolumeSlider = VolumeSlider(settings, "Sound", 1);
+        overlay.effectsVolumeSlider = VolumeSlider(overlay, settings, "Sound", 1);
         overlay.vibrationToggle = Switch(overlay, settings, "Vibration", 2);
         Highlighted(overlay.settingsHighlights, settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f));
         overlay.backButton = UiBuilder.Button(settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f), "Back", Palette.PanelLight, 50f);
@@ -80,16 +81,23 @@ public static class PauseOverlayTemplate
         return toggle;
     }
 
-    /// <summary>A draggable volume bar between a switch's caption and the switch itself.</summary>
-    private static Slider VolumeSlider(GameObject view, string caption, int row)
+    /// <summary>
+    /// A volume bar between a switch's caption and the switch itself: dragged, or stepped by the arrows and
+    /// the pad while it has the focus.
+    /// </summary>
+    private static Slider VolumeSlider(PauseOverlay overlay, GameObject view, string caption, int row)
     {
         var y = 170f + row * 130f + (SwitchSize.Y - VolumeBarSize.Y) * 0.5f;
-        var slider = UiBuilder.Bar(view, caption + "Volume", UiBuilder.TopLeft, VolumeBarSize, new Vector2(250f, y), Palette.PanelDark, Palette.Accent);
+        var at = new Vector2(250f, y);
+        Highlighted(overlay.settingsHighlights, view, caption + "Volume", UiBuilder.TopLeft, VolumeBarSize, at);
+        var slider = UiBuilder.Bar(view, caption + "Volume", UiBuilder.TopLeft, VolumeBarSize, at, Palette.PanelDark, Palette.Accent);
         slider.Interactable = true;
         slider.GetComponent<Image>()!.RaycastTarget = true;
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.Value = 1f;
+        slider.KeyStep = 0.1f;
+        overlay.settingsFocus!.Items.Add(slider);
         return slider;
     }
 
