@@ -162,6 +162,10 @@ public sealed class GameManager : Component
             SoundManager.RaisePlaySomeSoundOnce(SoundType.Win);
             playerStorageSO?.ConcretePlayer.CompleteDungeon();
         }
+        else if (_result == LevelResult.Lose)
+        {
+            SoundManager.RaisePlaySomeSoundOnce(SoundType.Defeat);
+        }
         sceneLoader?.LoadBase(true);
     }
 

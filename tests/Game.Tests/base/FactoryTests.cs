@@ -3,6 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.Content;
 using CodeBase.Content.Templates;
 using CodeBase.PlayerBaseCode;
+using Delvehold.Game.Tests.Effects;
 
 namespace Delvehold.Game.Tests.Base;
 
@@ -145,5 +146,26 @@ public class FactoryTests
         Assert.True(carriedSeen[2] && carriedSeen[8]);
         Assert.Equal(0f, factory.firstManipulator!.LocalPosition.X + 1.5f, 2);
         Assert.Equal(-170f, Delvehold.Engine.Mathematics.MathUtil.DeltaAngle(0f, factory.firstManipulator.EulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void TheFactoryIsHeardWorkingOnceAtItsPlaceAndEachCrystalLandingOnItsCell()
+    {
+        using var world = new EconomyWorld();
+        world.Player.ResourcesInFactory = 1;
+        var factory = Factory(world, Grid(4f, 1f, 3f));
+        using var heard = new HeardSounds();
+        world.Step();
+
+        world.StepSeconds(FactoryController.RunTime + 1f);
+
+        Assert.Equal(factory.Transform.Position, heard.OnceAt(SoundType.FactoryWork));
+        var landings = heard.Of(SoundType.CrystalLand).Select(h => h.At!.Value).ToList();
+        var cells = factory.crystalStorage!.StorageUnits;
+        Assert.Equal(5, landings.Count);
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Contains(landings, at => Vector3.Distance(at, cells[i].Transform.Position) < 0.01f);
+        }
     }
 }

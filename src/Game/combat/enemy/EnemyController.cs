@@ -46,7 +46,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
     public BehaviourState? currentState;
     public BehaviourState? remainState;
 
-    /// <summary>Which kind this enemy is, for the sound of its death.</summary>
+    /// <summary>Which kind this enemy is, for the sound of its death; its template sets it.</summary>
     public EnemyType enemyKind = EnemyType.Gloomcap;
 
     protected EnemyParameters enemyBaseParameters = new();

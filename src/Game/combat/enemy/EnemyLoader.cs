@@ -34,10 +34,6 @@ public sealed class EnemyLoader : Component
         }
         var created = diContainer.Instantiate(enemy.GetEnemy, Transform.Position, Transform.Rotation, Transform);
         SpawnedEnemy = created.GetComponent<EnemyController>();
-        if (SpawnedEnemy != null)
-        {
-            SpawnedEnemy.enemyKind = _enemyType;
-        }
         SpawnedEnemy?.InitUnit(enemy.GetEnemyParameters, portalController, chestController);
     }
 }
