@@ -13,6 +13,7 @@ using Delvehold.Engine.Injection;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.Storage;
 using Delvehold.FrameTime;
+using SoundManagerCode;
 
 namespace Delvehold.App;
 
@@ -73,6 +74,11 @@ public static class Program
             return ExitBadArguments;
         }
 
+        if (options.ExportSoundsDirectory != null)
+        {
+            return ExportSounds(options);
+        }
+
         // A run without a seed is a new game's worth of chance each time; the benchmark always plays the same one.
         var seed = options.Seed ?? (options.Bench ? 0 : Environment.TickCount);
         var world = new EngineWorld(seed);
@@ -106,6 +112,32 @@ public static class Program
             {
                 Directory.Delete(benchDirectory, recursive: true);
             }
+        }
+    }
+
+    /// <summary>Writes the sound table's clips as WAV files and lists what was measured of each; no window opens.</summary>
+    private static int ExportSounds(LaunchOptions options)
+    {
+        var dataDirectory = options.DataDirectory ?? GameContent.DefaultDataDirectory;
+        try
+        {
+            var storage = SoundsStorage.Load(DataReader.Load(dataDirectory, SoundsStorage.FileName));
+            foreach (var sound in SoundExport.Export(storage, options.ExportSoundsDirectory!))
+            {
+                Console.WriteLine(SoundExport.Describe(sound));
+            }
+            Console.WriteLine($"{SoundExport.PileUpFile}: {SoundExport.PileUpVoices} effects at once through the limiter");
+            return ExitOk;
+        }
+        catch (DataException e)
+        {
+            Console.Error.WriteLine($"Delvehold cannot export its sounds: the game data is broken. {e.Message}");
+            return ExitFailed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Delvehold cannot write the sounds to '{options.ExportSoundsDirectory}': {e.Message}");
+            return ExitFailed;
         }
     }
 

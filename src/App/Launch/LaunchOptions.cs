@@ -27,6 +27,8 @@ public sealed class LaunchOptions
           --autoplay         the built-in player plays the game (a key or mouse press hands it back)
           --bench            play the frame-time scenario in the heaviest dungeon, print its figures
                              (name=value, one a line) and quit; --frames sets the frames measured
+          --export-sounds DIR  write every sound and theme as a WAV file into DIR, print their
+                             loudness and quit
           -h, --help         show this text
         """;
 
@@ -37,6 +39,9 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; private set; }
 
     public string? SaveDirectory { get; private set; }
+
+    /// <summary>Where to write every clip as a WAV file instead of playing; null plays the game.</summary>
+    public string? ExportSoundsDirectory { get; private set; }
 
     /// <summary>Where the game data is read from; null reads the data folder beside the program.</summary>
     public string? DataDirectory { get; private set; }
@@ -119,6 +124,9 @@ public sealed class LaunchOptions
                     break;
                 case "--data-dir":
                     options.DataDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--export-sounds":
+                    options.ExportSoundsDirectory = NonEmpty(arg, Value());
                     break;
                 case "--autoplay":
                     NoValue();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Delvehold.Engine.Audio;
 using Delvehold.Engine.Diagnostics;
 using Raylib_cs;
@@ -7,14 +9,25 @@ namespace Delvehold.Engine.Desktop.Audio;
 /// <summary>
 /// The sound device, through raylib. Every clip is uploaded once as a sound; each voice plays its own
 /// alias of it, so voices of one clip overlap. Loops are streamed instead, wrapping round the clip, so
-/// they repeat without the gap a restart would leave. Without a sound device it logs once and plays
-/// nothing.
+/// they repeat without the gap a restart would leave. The device's mix passes through a
+/// <see cref="PeakLimiter"/> before it leaves, so however many voices pile up, nothing clips. Without a
+/// sound device it logs once and plays nothing.
 /// </summary>
 /// <remarks>Call <see cref="Open"/> once, <see cref="Update"/> every frame, and <see cref="Dispose"/> at the end.</remarks>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     /// <summary>Frames per stream buffer: enough to ride out a slow frame or two without a dropout.</summary>
     private const int StreamFrames = 8192;
+
+    /// <summary>The device mixes in 32-bit float stereo; the limiter's timing assumes the usual rate.</summary>
+    private const int DeviceChannels = 2;
+    private const int DeviceRate = 48000;
+
+    /// <summary>
+    /// The limiter on the device's mix. The device calls back from its own thread with no state of
+    /// ours, so it lives here; only one device is ever open.
+    /// </summary>
+    private static PeakLimiter? limiter;
 
     private readonly Log log;
     private readonly Dictionary<AudioClip, Sound> uploaded = new(ReferenceEqualityComparer.Instance);
@@ -49,7 +62,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!IsAvailable)
         {
             log.Warning("No sound device could be opened; the game runs without sound");
+            return;
         }
+        limiter = new PeakLimiter(DeviceRate, DeviceChannels);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames)
+    {
+        limiter?.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
     }
 
     /// <summary>
@@ -189,7 +211,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.UnloadSound(sound);
         }
         uploaded.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
+        limiter = null;
         IsAvailable = false;
     }
 

@@ -52,12 +52,13 @@ public sealed class SoundSynth
             phase += f / sampleRate;
             phase -= Math.Floor(phase);
             var p = (float)phase;
+            var step = f / sampleRate;
             float sample = wave switch
             {
                 Waveform.Sine => MathF.Sin(p * MathF.Tau),
-                Waveform.Square => p < 0.5f ? 0.6f : -0.6f,
+                Waveform.Square => BandLimitedSquare(p, step) * 0.6f,
                 Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
-                Waveform.Saw => (2f * p - 1f) * 0.6f,
+                Waveform.Saw => BandLimitedSaw(p, step) * 0.6f,
                 _ => NoiseSample(f, ref lowPass),
             };
             if (index >= 0)
@@ -123,6 +124,66 @@ public sealed class SoundSynth
         var clip = new AudioClip(name, buffer, sampleRate);
         buffer = Array.Empty<float>();
         return clip;
+    }
+
+    /// <summary>
+    /// A saw from -1 to 1 whose jump is smoothed over the samples either side of it (a polynomial
+    /// band-limited step), so its upper harmonics do not fold back as inharmonic whistles.
+    /// </summary>
+    public static float BandLimitedSaw(float phase, float step) => 2f * phase - 1f - StepCorrection(phase, step);
+
+    /// <summary>A square from -1 to 1 with both of its edges smoothed like the saw's.</summary>
+    public static float BandLimitedSquare(float phase, float step)
+    {
+        var naive = phase < 0.5f ? 1f : -1f;
+        var half = phase + 0.5f;
+        half -= MathF.Floor(half);
+        return naive + StepCorrection(phase, step) - StepCorrection(half, step);
+    }
+
+    /// <summary>The residual of a unit step at phase 0, spread over one sample each side of the jump.</summary>
+    private static float StepCorrection(float phase, float step)
+    {
+        if (step <= 0f)
+        {
+            return 0f;
+        }
+        if (phase < step)
+        {
+            var t = phase / step;
+            return t + t - t * t - 1f;
+        }
+        if (phase > 1f - step)
+        {
+            var t = (phase - 1f) / step;
+            return t * t + t + t + 1f;
+        }
+        return 0f;
+    }
+
+    /// <summary>
+    /// Scales the buffer so its loudness (see <see cref="LoudnessMeter"/>) reaches <paramref name="lufs"/>,
+    /// but never past a sample peak of <paramref name="peakCeiling"/>: a hit is judged by its whole body,
+    /// not by the crack at its start.
+    /// </summary>
+    public SoundSynth NormalizeLoudness(float lufs, float peakCeiling = 0.9f)
+    {
+        var measured = LoudnessMeter.Measure(buffer, sampleRate);
+        var max = 0f;
+        foreach (var s in buffer)
+        {
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+        if (max <= 1e-6f || float.IsNegativeInfinity(measured))
+        {
+            return this;
+        }
+        var k = MathF.Min(MathF.Pow(10f, (lufs - measured) / 20f), peakCeiling / max);
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            buffer[i] *= k;
+        }
+        return this;
     }
 
     private float NoiseSample(float brightness, ref float lowPass)

@@ -9,7 +9,8 @@ namespace Delvehold.Engine.UI;
 /// Lets the keyboard and a gamepad work a set of controls the way the pointer does: one of them has the
 /// focus and shows a ring round it; the arrows, the pad's arrows or its stick move the focus to the nearest
 /// control that way; Tab and Shift+Tab walk the list; Enter, Space or the pad's lower face button press
-/// the focused control; Escape or the pad's right face button raise <see cref="OnCancel"/>.
+/// the focused control; Escape or the pad's right face button raise <see cref="OnCancel"/>. A focused
+/// slider takes the arrows and leans along its direction as steps of its value.
 /// </summary>
 /// <remarks>
 /// <para>Put it on the object that shows the controls (a panel's container), so it is enabled exactly while
@@ -213,28 +214,38 @@ public sealed class FocusGroup : Component
         }
         else if (input.WasKeyPressed(Key.Down) || input.WasGamepadButtonPressed(GamepadButton.DPadDown))
         {
-            Move(Vector2.UnitY);
+            Steer(Vector2.UnitY);
         }
         else if (input.WasKeyPressed(Key.Up) || input.WasGamepadButtonPressed(GamepadButton.DPadUp))
         {
-            Move(-Vector2.UnitY);
+            Steer(-Vector2.UnitY);
         }
         else if (input.WasKeyPressed(Key.Right) || input.WasGamepadButtonPressed(GamepadButton.DPadRight))
         {
-            Move(Vector2.UnitX);
+            Steer(Vector2.UnitX);
         }
         else if (input.WasKeyPressed(Key.Left) || input.WasGamepadButtonPressed(GamepadButton.DPadLeft))
         {
-            Move(-Vector2.UnitX);
+            Steer(-Vector2.UnitX);
         }
         else if (StickFlick(input.GamepadStick) is { } flick)
         {
-            Move(flick);
+            Steer(flick);
         }
         else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasGamepadButtonPressed(GamepadButton.South))
         {
             Submit();
         }
+    }
+
+    /// <summary>An arrow or a lean: a focused slider takes the ones along it as steps of its value, the rest move the focus.</summary>
+    private void Steer(Vector2 direction)
+    {
+        if (Focused is Slider { IsInteractable: true } slider && IsShown(slider) && slider.StepToward(direction))
+        {
+            return;
+        }
+        Move(direction);
     }
 
     /// <summary>A screen direction (y down) the first frame the stick leans past the threshold, else null.</summary>

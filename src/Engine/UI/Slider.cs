@@ -6,7 +6,8 @@ namespace Delvehold.Engine.UI;
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, shown by a fill image and an
 /// optional handle. With <see cref="Selectable.Interactable"/> off it is a display (a loading or
-/// health bar); on, pressing and dragging along it sets the value.
+/// health bar); on, pressing and dragging along it sets the value, and while a <see cref="FocusGroup"/>
+/// has it in focus the keys or the pad along its direction move the value by <see cref="KeyStep"/>.
 /// </summary>
 public sealed class Slider : Selectable
 {
@@ -39,6 +40,9 @@ public sealed class Slider : Selectable
             SetValue(this.value, notify: true);
         }
     }
+
+    /// <summary>How far one key press or one lean of the pad moves the value, as a fraction of the range.</summary>
+    public float KeyStep { get; set; } = 0.1f;
 
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
@@ -89,6 +93,31 @@ public sealed class Slider : Selectable
     }
 
     public void SetValueWithoutNotify(float newValue) => SetValue(newValue, notify: false);
+
+    /// <summary>
+    /// Moves the value one <see cref="KeyStep"/> for a press that way on screen (y down) when the press runs
+    /// along the slider, toward its fuller end or away from it; says whether the press was along it.
+    /// </summary>
+    public bool StepToward(Vector2 screenDirection)
+    {
+        var fuller = direction switch
+        {
+            SliderDirection.RightToLeft => -Vector2.UnitX,
+            SliderDirection.BottomToTop => -Vector2.UnitY,
+            SliderDirection.TopToBottom => Vector2.UnitY,
+            _ => Vector2.UnitX,
+        };
+        var along = Vector2.Dot(screenDirection, fuller);
+        if (MathF.Abs(along) < 0.5f || !(KeyStep > 0f))
+        {
+            return false;
+        }
+        // Snapped to the grid of steps, so a value set by dragging comes back onto it on the first press.
+        var steps = NormalizedValue / KeyStep;
+        var target = along > 0f ? MathF.Floor(steps + 1e-3f) + 1f : MathF.Ceiling(steps - 1e-3f) - 1f;
+        NormalizedValue = target * KeyStep;
+        return true;
+    }
 
     protected override void OnPointerDown(Vector2 screenPoint) => DragTo(screenPoint);
 

@@ -7,6 +7,7 @@ using CodeBase.Tutorial;
 using Delvehold.Engine.Animation;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Physics;
+using SoundManagerCode;
 
 namespace CodeBase.World;
 
@@ -98,6 +99,7 @@ public sealed class ChestController : Component, ITriggerListener
         isLocked = true;
         IsOpened = true;
         chestAnimator?.SetTrigger(openKey);
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.ChestOpen, Transform.Position);
         interactWait ??= new WaitForSeconds(timeToInteract);
         yield return interactWait;
 

@@ -1,9 +1,11 @@
+using CodeBase.CommonCode;
 using System.Numerics;
 using CodeBase.Effects;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Rendering.Particles;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.PlayerBaseCode;
 
@@ -120,6 +122,7 @@ public sealed class FactoryController : Component
     {
         stage = 5;
         makeEffect?.Play();
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.FactoryWork, Transform.Position);
         VibrationController.Vibrate(World, 30);
         secondManipulator!.TweenLocalRotate(new Vector3(0f, 720f, 0f), 1f, RotateMode.Beyond360).OnComplete(stage6!);
     }

@@ -5,6 +5,7 @@ using CodeBase.Tutorial;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.UI;
+using SoundManagerCode;
 
 namespace CodeBase.World;
 
@@ -45,6 +46,10 @@ public sealed class PortalController : Component, ITriggerListener
         var wasLocked = isLocked;
         isLocked = false;
         UpdateEffects();
+        if (wasLocked)
+        {
+            SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.PortalOpen, Transform.Position);
+        }
         if (wasLocked && heroInside)
         {
             GameManager.RaisePlayerInPortal(true, sceneType);
@@ -60,6 +65,7 @@ public sealed class PortalController : Component, ITriggerListener
         heroInside = true;
         if (!isLocked)
         {
+            SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.PortalEnter, Transform.Position);
             GameManager.RaisePlayerInPortal(true, sceneType);
         }
     }

@@ -10,6 +10,7 @@ using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Rendering.Particles;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.ResourceCode;
 
@@ -195,6 +196,7 @@ public sealed class ResourceMover : Component, ITriggerListener
             if (distance <= CollectDistance)
             {
                 resourcesPool?.PickUp(GetResourceType, resourceCount);
+                SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundCues.PickupOf(GetResourceType), Transform.Position);
                 HideResource();
                 yield break;
             }
@@ -219,6 +221,7 @@ public sealed class ResourceMover : Component, ITriggerListener
 
     private void LandPlaced()
     {
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.CrystalLand, Transform.Position);
         CanReact = true;
         SetCollider(true);
     }

@@ -4,6 +4,7 @@ using CodeBase.Tutorial;
 using CodeBase.World;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.PlayerBaseCode;
 
@@ -121,6 +122,7 @@ public sealed class RoomController : Component
     public void UnlockRoom()
     {
         RoomOpeningAction?.Invoke();
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.RoomOpen, Transform.Position);
         OpenRoom();
         doorController?.OpenDoor();
         Transform.TweenScale(1f, OpeningTime).OnComplete(finishOpening ??= FinishOpening);

@@ -6,6 +6,7 @@ using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Tweening;
 using Delvehold.Engine.UI;
+using SoundManagerCode;
 
 namespace CodeBase.PlayerBaseCode;
 
@@ -108,6 +109,7 @@ public sealed class TakeZone : ResourceZone
                     {
                         resourcesPool?.RaiseTakeResource(resourceType, HeroPoint, takeTarget != null ? takeTarget.Position : Transform.Position, step);
                         TakeResource(step);
+                        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.PaymentTick, HeroPoint);
                     }
                     step *= 2;
                 }

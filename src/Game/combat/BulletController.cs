@@ -5,6 +5,7 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering.Particles;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.WarCode;
 
@@ -109,6 +110,7 @@ public sealed class BulletController : Component, ITriggerListener
             return;
         }
         targetStorage.AttackEnemy(other.Transform, bulletPower);
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.BulletHitEnemy, Transform.Position);
         if (particlePool != null && particlePool.HasPlayParticleListeners)
         {
             particlePool.RaisePlayParticle(Transform.Position, ParticleType.HitBullet);

@@ -185,6 +185,7 @@ public sealed class GameManager : Component
 
     private void LevelReady(SceneType _sceneType)
     {
+        SoundManager.RaisePlayMusic(_sceneType == SceneType.Dungeon ? SoundType.DungeonTheme : SoundType.MainMelody);
         RaiseLevelStart();
         if (_sceneType == SceneType.Dungeon)
         {
@@ -202,16 +203,15 @@ public sealed class GameManager : Component
     private void PlayerLoaded()
     {
         playerIsLoaded = true;
-        SoundManager.RaisePlaySomeSoundContinuous(SoundType.MainMelody, KeepPlaying);
+        SoundManager.RaisePlayMusic(SoundType.MainMelody);
         sceneLoader?.LoadBase(false);
     }
-
-    private static bool KeepPlaying() => true;
 
     private void LevelFinish(LevelResult _result)
     {
         if (_result == LevelResult.Win)
         {
+            SoundManager.RaisePlaySomeSoundOnce(SoundType.Win);
             playerStorageSO?.ConcretePlayer.CompleteDungeon();
         }
         sceneLoader?.LoadBase(true);

@@ -30,9 +30,29 @@ public sealed class AudioSourceObject : Component
 
     internal AudioSource? AudioSource => audioSource;
 
+    /// <summary>The volume this play asked for, before the player's sliders and the music's ducking.</summary>
+    public float BaseVolume { get; private set; }
+
+    /// <summary>The part of the mix the playing sound belongs to.</summary>
+    public SoundGroup Group { get; private set; }
+
+    /// <summary>Which of its entry's clips plays now.</summary>
+    public int ClipIndex { get; private set; } = -1;
+
+    /// <summary>When the manager started this play, in its own order; the lowest is the oldest.</summary>
+    internal long Started { get; set; }
+
+    public bool IsLooping => audioSource is { Loop: true };
+
     protected override void Awake() => audioSource = GetComponent<AudioSource>();
 
-    public void PlaySound(SomeSound? _someSound, bool _isLoop)
+    public void PlaySound(SomeSound? _someSound, bool _isLoop) => PlaySound(_someSound, _isLoop, 1f, -1);
+
+    /// <summary>
+    /// Plays a clip of the entry at <paramref name="volumeFactor"/> of its volume, picking another clip
+    /// than <paramref name="avoidClip"/> when the entry has more than one, so a fast repeat changes variant.
+    /// </summary>
+    public void PlaySound(SomeSound? _someSound, bool _isLoop, float volumeFactor, int avoidClip)
     {
         if (_someSound == null || _someSound.audioClip.Count == 0)
         {
@@ -43,8 +63,17 @@ public sealed class AudioSourceObject : Component
         IsBusy = true;
         SourceSoundType = _someSound.soundType;
         PlayCount++;
-        source.Clip = _someSound.audioClip[World.Random.Next(_someSound.audioClip.Count)];
-        source.Volume = _someSound.soundVolume;
+        var count = _someSound.audioClip.Count;
+        var index = World.Random.Next(count);
+        if (count > 1 && index == avoidClip)
+        {
+            index = (index + 1 + World.Random.Next(count - 1)) % count;
+        }
+        ClipIndex = index;
+        Group = _someSound.group;
+        source.Clip = _someSound.audioClip[index];
+        BaseVolume = _someSound.soundVolume * volumeFactor;
+        source.Volume = BaseVolume;
         if (source.Clip != null)
         {
             source.Play();

@@ -4,6 +4,7 @@ using CodeBase.Effects;
 using CodeBase.WarCode;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Rendering.Particles;
+using SoundManagerCode;
 
 namespace CodeBase.PlayerCode;
 
@@ -126,6 +127,7 @@ public sealed class PlayerAttack : Component
                     break;
             }
         }
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundCues.ShotOf(hero.currentItem), from);
         VibrationController.Vibrate(World, ShotVibration);
         if (particlePool != null && particlePool.HasPlayParticleListeners)
         {

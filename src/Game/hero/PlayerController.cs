@@ -14,6 +14,7 @@ using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.PlayerCode;
 
@@ -154,6 +155,10 @@ public sealed class PlayerController : Component, ITarget
         }
         currentHP -= _damage;
         UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, _damage < 0 ? HealColor : UnitLook.DamageColor);
+        if (_damage > 0)
+        {
+            SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.HeroHit, Transform.Position);
+        }
         if (currentHP > 0)
         {
             playerStatusBar?.SetStatusBar(currentHP);
@@ -188,6 +193,7 @@ public sealed class PlayerController : Component, ITarget
     /// <summary>A footfall: a puff of dust where the foot came down.</summary>
     public void Step(Vector3 _position)
     {
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundCues.StepOn(inDungeon), _position);
         if (particlePool != null && particlePool.HasPlayParticleListeners)
         {
             particlePool.RaisePlayParticle(_position, ParticleType.Step);

@@ -5,6 +5,7 @@ using CodeBase.PlayerCode;
 using CodeBase.WarCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
+using SoundManagerCode;
 
 namespace CodeBase.Mercenaries;
 
@@ -165,6 +166,7 @@ public class MercenaryController : CombatUnit
         {
             particlePool.RaisePlayParticle(muzzle, ParticleType.Shot);
         }
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.ShotAssaultRifle, muzzle);
     }
 
     protected override void Die()
@@ -172,6 +174,7 @@ public class MercenaryController : CombatUnit
         playerStorage?.ConcretePlayer.MercenaryDeath();
         GameObject.Layer = Layers.IgnoreRaycast;
         targetStorage?.UnregisterAlly(this);
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.RecruitFallen, Transform.Position);
         animatorController?.StopOperation();
         animatorController?.UnitDie();
         inAttack = false;

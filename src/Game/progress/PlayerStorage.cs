@@ -178,10 +178,43 @@ public sealed class PlayerStorage
         }
     }
 
+    /// <summary>The store keys of the two volume sliders, beside the record rather than in it, so the record's format stays.</summary>
+    public const string MusicVolumeKey = "musicVolume";
+
+    public const string EffectsVolumeKey = "effectsVolume";
+
+    /// <summary>The music slider as stored, 0 to 1; full when never set or unreadable.</summary>
+    public float MusicVolume
+    {
+        get => ReadVolume(MusicVolumeKey);
+        set => WriteVolume(MusicVolumeKey, value);
+    }
+
+    /// <summary>The effects slider as stored, 0 to 1; full when never set or unreadable.</summary>
+    public float EffectsVolume
+    {
+        get => ReadVolume(EffectsVolumeKey);
+        set => WriteVolume(EffectsVolumeKey, value);
+    }
+
+    private float ReadVolume(string key) =>
+        store.TryGet(key, out var text) && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) &&
+        float.IsFinite(value)
+            ? Math.Clamp(value, 0f, 1f)
+            : 1f;
+
+    private void WriteVolume(string key, float value)
+    {
+        var clamped = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        store.Set(key, MathF.Round(clamped, 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public void ApplyPlayerSettings()
     {
         SoundManager.CanPlayMusic = concretePlayer.IsMusicOn;
         SoundManager.CanPlaySounds = concretePlayer.IsSoundOn;
+        SoundManager.MusicVolume = MusicVolume;
+        SoundManager.EffectsVolume = EffectsVolume;
         VibrationController.CanVibration = concretePlayer.IsVibrationOn;
     }
 }

@@ -178,7 +178,7 @@ public sealed class GamePanelController : InterfacePanel
         playerStorageSO!.ApplyPlayerSettings();
         if (player.IsMusicOn)
         {
-            SoundManager.RaisePlaySomeSoundContinuous(SoundType.MainMelody, AlwaysPlay);
+            SoundManager.RaiseResumeMusic();
         }
         GetSettings();
     }
@@ -360,8 +360,6 @@ public sealed class GamePanelController : InterfacePanel
         SoundManager.RaisePlaySomeSoundOnce(SoundType.ButtonClick);
         VibrationController.Vibrate(World, ClickPulse);
     }
-
-    private static bool AlwaysPlay() => true;
 
     private void OpenSettings()
     {

@@ -108,7 +108,7 @@ public sealed class MercenaryPanel : PurchasePanel
         player.GetResource(currentCost);
         player.AddMercenary();
         GameManager.RaisePurchase();
-        SoundManager.RaisePlaySomeSoundOnce(SoundType.Upgrade);
+        SoundManager.RaisePlaySomeSoundOnce(SoundType.RecruitHired);
         if (portrait != null)
         {
             Pop(portrait);

@@ -13,7 +13,7 @@ namespace CodeBase.UserInterface;
 /// time and saving the record; it offers Resume, Settings (music, sound and vibration) and Quit. It works
 /// by mouse, by keyboard (arrows or Tab move the highlight, Enter or Space press, Esc closes) and by
 /// gamepad (the pad's arrows or stick, the lower face button presses, the right one goes back), through
-/// a focus group on each of its two views.
+/// a focus group on each of its two views; on a highlighted volume bar left and right step the volume.
 /// </summary>
 /// <remarks>
 /// It never opens while the loading panel shows or a scene loads: the loader owns the time scale then.
@@ -37,6 +37,11 @@ public sealed class PauseOverlay : Component
     public Toggle? musicToggle;
     public Toggle? soundToggle;
     public Toggle? vibrationToggle;
+
+    /// <summary>Dragged to set the music's and the effects' volume; kept in the store beside the record.</summary>
+    public Slider? musicVolumeSlider;
+
+    public Slider? effectsVolumeSlider;
 
     /// <summary>The keys and pad over each view; they live on the views, so the shown one has the keys.</summary>
     public FocusGroup? menuFocus;
@@ -123,6 +128,11 @@ public sealed class PauseOverlay : Component
             soundToggle?.SetIsOnWithoutNotify(player.IsSoundOn);
             vibrationToggle?.SetIsOnWithoutNotify(player.IsVibrationOn);
         }
+        if (playerStorage != null)
+        {
+            musicVolumeSlider?.SetValueWithoutNotify(playerStorage.MusicVolume);
+            effectsVolumeSlider?.SetValueWithoutNotify(playerStorage.EffectsVolume);
+        }
         inSettings = true;
         menuView?.SetActive(false);
         settingsView?.SetActive(true);
@@ -146,6 +156,8 @@ public sealed class PauseOverlay : Component
         Wire(musicToggle, MusicChanged);
         Wire(soundToggle, SoundChanged);
         Wire(vibrationToggle, VibrationChanged);
+        musicVolumeSlider?.OnValueChanged.AddListener(MusicVolumeChanged);
+        effectsVolumeSlider?.OnValueChanged.AddListener(EffectsVolumeChanged);
         menuFocusMoved = MenuFocusMoved;
         settingsFocusMoved = SettingsFocusMoved;
         backPressed = BackPressed;
@@ -274,7 +286,7 @@ public sealed class PauseOverlay : Component
         ApplySettings();
         if (on)
         {
-            SoundManager.RaisePlaySomeSoundContinuous(SoundType.MainMelody, AlwaysPlay);
+            SoundManager.RaiseResumeMusic();
         }
     }
 
@@ -284,6 +296,24 @@ public sealed class PauseOverlay : Component
         {
             player.IsSoundOn = on;
             ApplySettings();
+        }
+    }
+
+    private void MusicVolumeChanged(float volume)
+    {
+        if (playerStorage != null)
+        {
+            playerStorage.MusicVolume = volume;
+            SoundManager.MusicVolume = volume;
+        }
+    }
+
+    private void EffectsVolumeChanged(float volume)
+    {
+        if (playerStorage != null)
+        {
+            playerStorage.EffectsVolume = volume;
+            SoundManager.EffectsVolume = volume;
         }
     }
 

@@ -60,7 +60,14 @@ public sealed class ResultPanelController : InterfacePanel
         ShowPanel();
     }
 
-    public void ShowPanel() => SoundManager.RaisePlaySomeSoundOnce(HasOutcome && outcome.IsWin ? SoundType.Win : SoundType.Defeat);
+    /// <summary>A loss is heard as the screen comes up; a win was already heard as the dungeon ended.</summary>
+    public void ShowPanel()
+    {
+        if (!HasOutcome || !outcome.IsWin)
+        {
+            SoundManager.RaisePlaySomeSoundOnce(SoundType.Defeat);
+        }
+    }
 
     public void PrepareButton()
     {

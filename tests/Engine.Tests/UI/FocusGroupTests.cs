@@ -243,4 +243,87 @@ public class FocusGroupTests
         var without = fixture.Draw();
         Assert.Equal(list.Count - 1, without.Count);
     }
+
+    /// <summary>A volume-like slider at half with a button under it, the slider first in Tab order.</summary>
+    private (FocusGroup Group, Slider Slider, Button Below, List<float> Changes) SliderAboveButton(bool interactable = true)
+    {
+        var holder = UiFixture.AddRect(canvas.GameObject, "panel", 0f, 0f, 1920f, 1080f).GameObject;
+        var group = holder.AddComponent<FocusGroup>();
+        var slider = UiFixture.AddImage(holder, "bar", 100f, 100f, 400f, 40f).GameObject.AddComponent<Slider>();
+        slider.Interactable = interactable;
+        slider.Value = 0.5f;
+        var changes = new List<float>();
+        slider.OnValueChanged.AddListener(changes.Add);
+        var below = UiFixture.AddButton(holder, "below", 100f, 400f, 400f, 100f);
+        group.Items.Add(slider);
+        group.Items.Add(below);
+        fixture.Test.Step();
+        return (group, slider, below, changes);
+    }
+
+    [Fact]
+    public void AFocusedSliderTakesTheArrowsAndLeansAlongItAsStepsAndLetsTheOthersMoveTheFocus()
+    {
+        var (group, slider, below, changes) = SliderAboveButton();
+        Assert.Same(slider, group.Focused);
+
+        Tap(Key.Right);
+        Press(GamepadButton.DPadRight);
+        Stick(new Vector2(0.9f, 0f));
+        Stick(Vector2.Zero);
+        Tap(Key.Left);
+        Stick(new Vector2(-0.9f, 0.1f));
+        Stick(Vector2.Zero);
+
+        Assert.Equal(new[] { 0.6f, 0.7f, 0.8f, 0.7f, 0.6f }, changes.Select(v => MathF.Round(v, 4)));
+        Assert.Same(slider, group.Focused);
+
+        Tap(Key.Down);
+        Assert.Same(below, group.Focused);
+        Tap(Key.Up);
+        Assert.Same(slider, group.Focused);
+        Assert.Equal(5, changes.Count);
+    }
+
+    [Fact]
+    public void ASliderThatOnlyShowsAValueLetsTheArrowsMoveTheFocusPast()
+    {
+        var (group, slider, below, changes) = SliderAboveButton(interactable: false);
+        group.Focus(slider);
+
+        Tap(Key.Right);
+
+        Assert.Same(below, group.Focused);
+        Assert.Empty(changes);
+        Assert.Equal(0.5f, slider.Value);
+    }
+
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 0.55f, 1f, 0f, 0.6f)] // a dragged value comes onto the grid of steps
+    [InlineData(SliderDirection.LeftToRight, 0.55f, -1f, 0f, 0.5f)]
+    [InlineData(SliderDirection.LeftToRight, 1f, 1f, 0f, 1f)]
+    [InlineData(SliderDirection.LeftToRight, 0f, -1f, 0f, 0f)]
+    [InlineData(SliderDirection.RightToLeft, 0.5f, -1f, 0f, 0.6f)]
+    [InlineData(SliderDirection.BottomToTop, 0.3f, 0f, -1f, 0.4f)] // up on screen fills a rising bar
+    [InlineData(SliderDirection.TopToBottom, 0.3f, 0f, -1f, 0.2f)]
+    public void AStepMovesTheValueTowardTheEndTheArrowPointsAt(SliderDirection direction, float start, float x, float y, float expected)
+    {
+        var slider = UiFixture.AddImage(canvas.GameObject, "bar", 0f, 0f, 400f, 40f).GameObject.AddComponent<Slider>();
+        slider.Direction = direction;
+        slider.Value = start;
+
+        Assert.True(slider.StepToward(new Vector2(x, y)));
+
+        Assert.Equal(expected, slider.Value, 4);
+    }
+
+    [Fact]
+    public void AStepAcrossASliderLeavesItsValue()
+    {
+        var slider = UiFixture.AddImage(canvas.GameObject, "bar", 0f, 0f, 400f, 40f).GameObject.AddComponent<Slider>();
+        slider.Value = 0.5f;
+
+        Assert.False(slider.StepToward(Vector2.UnitY));
+        Assert.Equal(0.5f, slider.Value);
+    }
 }

@@ -3,6 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.Content;
 using CodeBase.Content.Templates;
 using CodeBase.PlayerBaseCode;
+using Delvehold.Game.Tests.Effects;
 
 namespace Delvehold.Game.Tests.Base;
 
@@ -194,5 +195,26 @@ public class FactoryTests
         Assert.Equal(saved - 1, world.Player.ResourcesInFactory);
         Assert.Equal(saved - 1, restored.cylinderStorage.HeldCount);
         Assert.Equal(5, world.Player.CrystalInFactory);
+    }
+
+    [Fact]
+    public void TheFactoryIsHeardWorkingOnceAtItsPlaceAndEachCrystalLandingOnItsCell()
+    {
+        using var world = new EconomyWorld();
+        world.Player.ResourcesInFactory = 1;
+        var factory = Factory(world, Grid(4f, 1f, 3f));
+        using var heard = new HeardSounds();
+        world.Step();
+
+        world.StepSeconds(FactoryController.RunTime + 1f);
+
+        Assert.Equal(factory.Transform.Position, heard.OnceAt(SoundType.FactoryWork));
+        var landings = heard.Of(SoundType.CrystalLand).Select(h => h.At!.Value).ToList();
+        var cells = factory.crystalStorage!.StorageUnits;
+        Assert.Equal(5, landings.Count);
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Contains(landings, at => Vector3.Distance(at, cells[i].Transform.Position) < 0.01f);
+        }
     }
 }

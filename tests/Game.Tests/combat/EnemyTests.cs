@@ -3,6 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.EnemyCode;
 using CodeBase.WarCode;
 using Delvehold.Engine.Mathematics;
+using Delvehold.Game.Tests.Effects;
 
 namespace Delvehold.Game.Tests.Combat;
 
@@ -161,5 +162,27 @@ public class EnemyTests
 
         Assert.Equal(hp, parameters.GetEnemyHP(3));
         Assert.Equal((int)curveValue, parameters.GetEnemyPower(3));
+    }
+
+    [Theory]
+    [InlineData(EnemyType.Gloomcap, SoundType.GloomcapDeath)]
+    [InlineData(EnemyType.Stilter, SoundType.StilterDeath)]
+    [InlineData(EnemyType.Lurcher, SoundType.LurcherDeath)]
+    [InlineData(EnemyType.Imp, SoundType.ImpDeath)]
+    [InlineData(EnemyType.Brute, SoundType.BruteDeath)]
+    public void EachKindDiesWithItsOwnSoundWhereItFallsAndOnlyOnce(EnemyType kind, SoundType death)
+    {
+        using var fight = new CombatWorld();
+        var at = new Vector3(4f, 0f, -2f);
+        var enemy = fight.Spawn(EnemyClass.Common, kind, at);
+        using var heard = new HeardSounds();
+
+        enemy.GetDamage(enemy.CurrentHP - 1);
+        Assert.Empty(heard.All);
+        enemy.GetDamage(1);
+        enemy.GetDamage(20);
+
+        Assert.True(Vector3.Distance(at, heard.OnceAt(death)) < 0.01f);
+        Assert.Single(heard.All);
     }
 }

@@ -7,6 +7,7 @@ using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using CodeBase.WarCode;
 using Delvehold.Engine.Core;
+using Delvehold.Game.Tests.Effects;
 
 namespace Delvehold.Game.Tests.Combat;
 
@@ -186,5 +187,23 @@ public class HeroCombatTests
 
         Assert.False(enemy.IsAlive);
         Assert.False(arena.hero.InOperation);
+    }
+
+    [Theory]
+    [InlineData(0, SoundType.ShotSubmachineGun)]
+    [InlineData(10, SoundType.ShotAssaultRifle)]
+    [InlineData(25, SoundType.ShotShotgun)]
+    [InlineData(30, SoundType.ShotFlamethrower)]
+    public void EachWeaponsFiringMomentIsHeardOnceAtItsMuzzle(int weaponLevel, SoundType shot)
+    {
+        using var arena = new Arena(weaponLevel);
+        arena.Enemy(new Vector3(0f, 0f, 3f), hp: 100000);
+        arena.fight.Step(2);
+        using var heard = new HeardSounds();
+
+        arena.hero.Fire();
+
+        Assert.Equal(arena.hero.shotPosition!.Position, heard.OnceAt(shot));
+        Assert.Single(heard.All);
     }
 }

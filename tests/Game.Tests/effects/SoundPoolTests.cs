@@ -36,6 +36,7 @@ public sealed class SoundPoolTests : IDisposable
     {
         var pool = positional ? sound.Positional : sound.Flat;
         var other = positional ? sound.Flat : sound.Positional;
+        sound.Storage.GetConcreteSound(SoundType.BeastStep)!.maxVoices = 32;
         void Request()
         {
             if (positional)
@@ -161,6 +162,7 @@ public sealed class SoundPoolTests : IDisposable
         });
         sound.Dispose();
         sound = new SoundWorld(flat: flaky);
+        sound.Storage.GetConcreteSound(SoundType.BeastStep)!.maxVoices = 32;
         for (var i = 0; i < 10; i++)
         {
             SoundManager.RaisePlaySomeSoundOnce(SoundType.BeastStep);
@@ -186,7 +188,7 @@ public sealed class SoundPoolTests : IDisposable
     }
 
     [Fact]
-    public void TheSevenHandlersAreHeldOnlyWhileTheManagerIsEnabled()
+    public void TheEightHandlersAreHeldOnlyWhileTheManagerIsEnabled()
     {
         Assert.All(SoundWorld.ListenerCounts(), n => Assert.Equal(1, n));
         sound.Manager.Enabled = false;

@@ -63,6 +63,11 @@ internal sealed class SoundWorld : IDisposable
         storage.someSounds.Add(Entry(SoundType.Hammer, Silence("hammer", ShortClip)));
         storage.someSounds.Add(Entry(SoundType.BeastStep, Silence("step", 5f)));
         storage.someSounds.Add(Entry(SoundType.MainMelody, Silence("melody", 2f)));
+        storage.someSounds[^1].group = SoundGroup.Music;
+        storage.someSounds.Add(Entry(SoundType.DungeonTheme, Silence("dungeon", 2f)));
+        storage.someSounds[^1].group = SoundGroup.Music;
+        storage.someSounds.Add(Entry(SoundType.Start, Silence("sting", 1f)));
+        storage.someSounds[^1].ducksMusic = true;
         storage.someSounds.Add(Entry(SoundType.TrainRun, Silence("train", 1f)));
         return storage;
     }
@@ -80,7 +85,7 @@ internal sealed class SoundWorld : IDisposable
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
 
-    /// <summary>How many handlers each of the manager's seven events holds now.</summary>
+    /// <summary>How many handlers each of the manager's eight events holds now.</summary>
     public static int[] ListenerCounts()
     {
         string[] events =
@@ -88,7 +93,7 @@ internal sealed class SoundWorld : IDisposable
             nameof(SoundManager.PlaySomeSoundOnce), nameof(SoundManager.PlaySomeSoundOnceAtPosition),
             nameof(SoundManager.PlaySomeSoundContinuous), nameof(SoundManager.PlaySomeSoundContinuousAtTransform),
             nameof(SoundManager.StopSomeSoundNow), nameof(SoundManager.StopAllSoundNow),
-            nameof(SoundManager.StopAllSoundWithoutMelodyNow),
+            nameof(SoundManager.StopAllSoundWithoutMelodyNow), nameof(SoundManager.PlayMusicNow),
         ];
         return events
             .Select(name => (typeof(SoundManager).GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
@@ -101,7 +106,6 @@ internal sealed class SoundWorld : IDisposable
     {
         Log.Dispose();
         World.Shutdown();
-        SoundManager.CanPlayMusic = true;
-        SoundManager.CanPlaySounds = true;
+        SoundManager.ResetSettings();
     }
 }

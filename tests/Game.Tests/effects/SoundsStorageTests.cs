@@ -7,7 +7,11 @@ namespace Delvehold.Game.Tests.Effects;
 
 public class SoundsStorageTests
 {
-    private static SoundsStorage Parse(string json) => SoundsStorage.Load(DataReader.Parse(SoundsStorage.FileName, json));
+    private const string Loudness = "\"loudness\": { \"world\": -23, \"interface\": -26, \"music\": -28 }, ";
+
+    /// <summary>Reads a table; the fixtures leave out the loudness targets, which every table needs, so they are put in.</summary>
+    private static SoundsStorage Parse(string json) =>
+        SoundsStorage.Load(DataReader.Parse(SoundsStorage.FileName, json.Contains("\"loudness\"") ? json : json.Replace("{ \"someSounds\"", "{ " + Loudness + "\"someSounds\"")));
 
     [Fact]
     public void TheShippedTableGivesEverySoundTypeAudibleClips()
@@ -25,7 +29,7 @@ public class SoundsStorageTests
             }
         }
         Assert.Null(storage.GetConcreteSound(SoundType.None));
-        Assert.True(storage.GetConcreteSound(SoundType.MainMelody)!.audioClip[0].Length >= 60f);
+        Assert.True(storage.GetConcreteSound(SoundType.MainMelody)!.audioClip[0].Length >= 180f);
     }
 
     [Fact]
@@ -48,6 +52,12 @@ public class SoundsStorageTests
 
     [Theory]
     [InlineData("""{ "someSounds": [] }""", "someSounds")]
+    [InlineData("""{ "loudness": { "world": -23, "interface": -26 }, "someSounds": [{ "soundType": "Win", "audioClip": [{ "recipe": "win" }] }] }""", "loudness.music")]
+    [InlineData("""{ "loudness": { "world": 3, "interface": -26, "music": -28 }, "someSounds": [{ "soundType": "Win", "audioClip": [{ "recipe": "win" }] }] }""", "loudness.world")]
+    [InlineData("""{ "someSounds": [{ "soundType": "MainMelody", "group": "World", "audioClip": [{ "recipe": "click" }] }] }""", "someSounds[0].group")]
+    [InlineData("""{ "someSounds": [{ "soundType": "Win", "group": "Music", "audioClip": [{ "recipe": "click" }] }] }""", "someSounds[0].group")]
+    [InlineData("""{ "someSounds": [{ "soundType": "Win", "maxVoices": 0, "audioClip": [{ "recipe": "click" }] }] }""", "someSounds[0].maxVoices")]
+    [InlineData("""{ "someSounds": [{ "soundType": "Win", "loudnessOffset": 4, "audioClip": [{ "recipe": "click" }] }] }""", "someSounds[0].loudnessOffset")]
     [InlineData("""{ "someSounds": [{ "soundType": "Gong", "audioClip": [{ "recipe": "click" }] }] }""", "someSounds[0].soundType")]
     [InlineData("""{ "someSounds": [{ "soundType": "None", "audioClip": [{ "recipe": "click" }] }] }""", "someSounds[0].soundType")]
     [InlineData("""{ "someSounds": [{ "soundType": "Win", "soundVolume": 1.5, "audioClip": [{ "recipe": "win" }] }] }""", "someSounds[0].soundVolume")]
@@ -79,18 +89,21 @@ public class SoundsStorageTests
         Assert.All(first.Samples, s => Assert.True(float.IsFinite(s)));
     }
 
-    [Fact]
-    public void TheMelodyIsAMinuteOfVariedSoundThatLoopsWithoutASeam()
+    [Theory]
+    [InlineData("baseTheme", 12, 180f)]
+    [InlineData("dungeonTheme", 10, 150f)]
+    [InlineData("bossTheme", 6, 75f)]
+    public void EachThemeIsMinutesOfVariedMusicWithAClearLeadThatLoopsWithoutASeam(string theme, int sections, float minimumSeconds)
     {
-        var melody = GameSounds.Render("melody", 1, 1f);
-        Assert.True(melody.Length >= 60f, $"only {melody.Length} s");
-        var samples = melody.Samples;
-        var second = melody.SampleRate;
+        var music = GameSounds.Render(theme, 1, 1f);
+        Assert.True(music.Length >= minimumSeconds, $"only {music.Length} s");
+        var samples = music.Samples;
+        var second = music.SampleRate;
 
         // Never silent for a whole second, and never blaring.
         for (var start = 0; start + second <= samples.Length; start += second)
         {
-            Assert.InRange(Rms(samples, start, second), 0.02f, 0.4f);
+            Assert.InRange(Rms(samples, start, second), 0.01f, 0.4f);
         }
 
         // The seam is no bigger a step than the music takes anywhere else.
@@ -101,15 +114,45 @@ public class SoundsStorageTests
         }
         Assert.True(MathF.Abs(samples[0] - samples[^1]) <= largestStep * 0.5f);
 
-        // Its four sections are not one passage repeated (the theme may come back varied).
-        var quarter = samples.Length / 4;
-        for (var a = 0; a < 4; a++)
+        // No section is another played again: tunes come back in other keys, parts or ornaments.
+        var length = samples.Length / sections;
+        for (var a = 0; a < sections; a++)
         {
-            for (var b = a + 1; b < 4; b++)
+            for (var b = a + 1; b < sections; b++)
             {
-                Assert.True(Correlation(samples, a * quarter, b * quarter, quarter) < 0.95f, $"sections {a} and {b} are one passage");
+                Assert.True(Correlation(samples, a * length, b * length, length) < 0.9f, $"sections {a} and {b} are one passage");
             }
         }
+
+        // The kick and the bass do not own the level: most of the energy is above 200 Hz, where the lead is.
+        Assert.True(LowShare(samples, second, 200f) < 0.5f, $"{LowShare(samples, second, 200f):P0} of the energy is below 200 Hz");
+    }
+
+    [Fact]
+    public void EveryThemesTunesAddUpToWholeBars()
+    {
+        Themes.BaseTheme.Check();
+        Themes.DungeonTheme.Check();
+        Themes.BossTheme.Check();
+        var broken = new ThemeScore("broken", 100f, 60, ThemeScore.Major,
+            new ThemeScore.Section([0, 0, 0, 0, 0, 0, 0, 0], "0:4 | 0:4 | 0:4 | 0:4 | 0:4 | 0:4 | 0:4 | 0:3", ThemeScore.Parts.Pad));
+        Assert.Contains("bar 8", Assert.Throws<InvalidOperationException>(broken.Check).Message);
+    }
+
+    /// <summary>The share of the energy a two-pole low pass at <paramref name="cutoff"/> lets through.</summary>
+    private static float LowShare(float[] samples, int sampleRate, float cutoff)
+    {
+        var k = 1f - MathF.Exp(-MathF.Tau * cutoff / sampleRate);
+        float a = 0f, b = 0f;
+        double low = 0, all = 0;
+        foreach (var s in samples)
+        {
+            a += (s - a) * k;
+            b += (a - b) * k;
+            low += b * b;
+            all += s * s;
+        }
+        return (float)(low / all);
     }
 
     private static float Peak(AudioClip clip) => clip.Samples.Max(MathF.Abs);

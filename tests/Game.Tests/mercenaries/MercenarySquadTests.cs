@@ -3,6 +3,7 @@ using CodeBase.CommonCode;
 using CodeBase.Mercenaries;
 using Delvehold.Engine.Core;
 using Delvehold.Game.Tests.Combat;
+using Delvehold.Game.Tests.Effects;
 
 namespace Delvehold.Game.Tests.Mercenaries;
 
@@ -234,5 +235,30 @@ public class MercenarySquadTests
         Assert.True(mercenary.statusBar!.IsBarShown);
         Assert.True(mercenary.statusBar.levelText!.GameObject.ActiveInHierarchy);
         Assert.Equal("1", mercenary.statusBar.levelText.Value);
+    }
+
+    [Fact]
+    public void AMercenarysShotsAreHeardAtItsMuzzleAndItsFallWhereItFalls()
+    {
+        using var squad = new SquadWorld(1);
+        var mercenary = squad.Mercenaries[0];
+        var enemy = squad.Fight.Dummy(new Vector3(0f, 0f, 7f), hp: 100000);
+        squad.Fight.Targets.RegisterEnemy(enemy);
+        using var heard = new HeardSounds();
+
+        squad.Shoot(enemy);
+        squad.Fight.StepSeconds(2f);
+
+        var shots = heard.Of(SoundType.ShotAssaultRifle).ToList();
+        Assert.Equal(squad.Shots.Count, shots.Count);
+        Assert.True(shots.Count >= 2, $"{shots.Count} shots heard");
+        Assert.All(shots, s => Assert.True(Vector3.Distance(mercenary.shotPosition!.Position, s.At!.Value) < 0.2f));
+        Assert.Empty(heard.Of(SoundType.RecruitFallen));
+
+        squad.Shoot(null);
+        mercenary.GetDamage(mercenary.CurrentHP);
+        mercenary.GetDamage(10);
+
+        Assert.Equal(mercenary.Transform.Position, heard.OnceAt(SoundType.RecruitFallen));
     }
 }

@@ -4,6 +4,7 @@ using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.Tutorial;
 using CodeBase.UserInterface;
+using Delvehold.Game.Tests.Effects;
 using Delvehold.Engine.Curves;
 
 namespace Delvehold.Game.Tests.Ui;
@@ -321,5 +322,21 @@ public sealed class PurchasePanelTests : IDisposable
         Assert.True(Shown(panel.resourceViewer));
         panel.buyButton.OnClick.Invoke();
         Assert.Equal(0, player.PlayerMercenaries);
+    }
+
+    [Fact]
+    public void EachHiredRecruitIsHeardOnceOverTheShopAndAPressThatHiresNobodyIsNot()
+    {
+        UIController.RaiseShowUIPanelAlone(UIPanelType.Mercenary);
+        var panel = game.Find<MercenaryPanel>();
+        using var heard = new HeardSounds();
+
+        panel.buyButton!.OnClick.Invoke();
+        Assert.Empty(heard.Of(SoundType.RecruitHired));
+
+        player.AddResource(ResourceType.Coin, 5000);
+        panel.buyButton.OnClick.Invoke();
+        heard.OnceFlat(SoundType.RecruitHired);
+        Assert.Equal(1, player.PlayerMercenaries);
     }
 }

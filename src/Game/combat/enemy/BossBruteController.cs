@@ -1,7 +1,9 @@
 using System.Numerics;
+using CodeBase.CommonCode;
 using CodeBase.World;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.EnemyCode;
 
@@ -111,6 +113,7 @@ public sealed class BossBruteController : ChargingBossController
 
     private void Landed()
     {
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.BossLeap, Transform.Position);
         leaping = false;
         ReachFloor();
         SetDamageCollider(false);

@@ -1,7 +1,9 @@
+using CodeBase.CommonCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Rendering.Particles;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.EnemyCode;
 
@@ -39,6 +41,7 @@ public sealed class BossGloomcapController : EnemyController
             Prepared();
             return;
         }
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.BossWarning, Transform.Position);
         dangerArea.LocalScale = System.Numerics.Vector3.Zero;
         dangerArea.TweenScale(attackRadius, attackPreparation).SetEase(Ease.Linear).OnComplete(prepared ??= Prepared);
     }
@@ -46,6 +49,7 @@ public sealed class BossGloomcapController : EnemyController
     protected override void AnimatorRaiseReaction()
     {
         explosionEffect?.Play();
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.BossBlast, Transform.Position);
         targetStorage?.AttackAllies(Transform.Position, attackRadius, currentPower);
     }
 

@@ -1,4 +1,6 @@
+using CodeBase.CommonCode;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.EnemyCode;
 
@@ -28,6 +30,7 @@ public sealed class BossLurcherController : ChargingBossController
     private void Charge()
     {
         HideWarning();
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.BossCharge, Transform.Position);
         SetDamageCollider(true);
         enemyAnimator?.ClearReset();
         enemyAnimator?.StartAttack();

@@ -5,6 +5,7 @@ using Delvehold.Engine.Core;
 using Delvehold.Engine.Navigation;
 using Delvehold.Engine.Physics;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.EnemyCode;
 
@@ -55,6 +56,7 @@ public abstract class ChargingBossController : EnemyController, ITriggerListener
     /// <summary>The warning strip, one unit wide and the move's length, grows over the warning time.</summary>
     protected Tween GrowWarningStrip()
     {
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundType.BossWarning, Transform.Position);
         dangerArea!.LocalScale = Vector3.Zero;
         dangerArea.TweenScaleX(1f, attackPreparation).SetEase(Ease.Linear);
         return dangerArea.TweenScaleY(attackRadius, attackPreparation).SetEase(Ease.Linear);

@@ -8,6 +8,7 @@ using CodeBase.WarCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Tweening;
+using SoundManagerCode;
 
 namespace CodeBase.EnemyCode;
 
@@ -29,6 +30,9 @@ public class EnemyController : CombatUnit
     public EnemyAnimatorController? enemyAnimator;
     public Transform? enemyBody;
     public Transform? cross;
+
+    /// <summary>Which kind this enemy is, for the sound of its death; its template sets it.</summary>
+    public EnemyType enemyKind = EnemyType.Gloomcap;
 
     protected EnemyParameters enemyBaseParameters = new();
     protected bool inited;
@@ -148,6 +152,10 @@ public class EnemyController : CombatUnit
             {
                 isAgred = true;
                 detectionRadius *= AgroFactor;
+                if (this is BossGloomcapController or ChargingBossController)
+                {
+                    SoundManager.RaisePlayMusic(SoundType.BossTheme);
+                }
             }
         }
         else if (isAgred)
@@ -221,6 +229,7 @@ public class EnemyController : CombatUnit
         cross?.GameObject.SetActive(false);
         inited = false;
         targetStorage?.UnregisterEnemy(this);
+        SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundCues.DeathOf(enemyKind), Transform.Position);
         enemyAnimator?.UnitDie();
         LieDown();
     }
@@ -236,6 +245,7 @@ public class EnemyController : CombatUnit
     /// <summary>A boss's death opens the way out: the linked portal and chest unlock before its coins drop.</summary>
     protected void UnlockLinked()
     {
+        SoundManager.RaisePlayMusic(SoundType.DungeonTheme);
         portalController?.UnlockPortal();
         chestController?.UnlockChest();
     }

@@ -16,7 +16,6 @@ public static class GameSounds
         ["defeat"] = InterfaceSounds.Defeat,
         ["start"] = InterfaceSounds.Start,
         ["upgrade"] = InterfaceSounds.Upgrade,
-        ["melody"] = MainMelody.Render,
         ["hammer"] = ToolSounds.Hammer,
         ["axe"] = ToolSounds.Axe,
         ["pick"] = ToolSounds.Pick,
@@ -27,7 +26,44 @@ public static class GameSounds
         ["beastStep"] = CreatureSounds.BeastStep,
         ["explosion"] = TrainSounds.Explosion,
         ["trainRun"] = TrainSounds.Run,
+        ["shotSmg"] = CombatSounds.SubmachineGun,
+        ["shotRifle"] = CombatSounds.AssaultRifle,
+        ["shotShotgun"] = CombatSounds.Shotgun,
+        ["shotFlame"] = CombatSounds.Flamethrower,
+        ["bulletHit"] = CombatSounds.BulletHit,
+        ["heroHit"] = CombatSounds.HeroHit,
+        ["gloomcapDeath"] = CombatSounds.GloomcapDeath,
+        ["stilterDeath"] = CombatSounds.StilterDeath,
+        ["lurcherDeath"] = CombatSounds.LurcherDeath,
+        ["impDeath"] = CombatSounds.ImpDeath,
+        ["bruteDeath"] = CombatSounds.BruteDeath,
+        ["bossWarning"] = CombatSounds.BossWarning,
+        ["bossCharge"] = CombatSounds.BossCharge,
+        ["bossLeap"] = CombatSounds.BossLeap,
+        ["coin"] = BaseSounds.Coin,
+        ["crystal"] = BaseSounds.Crystal,
+        ["cylinder"] = BaseSounds.Cylinder,
+        ["paymentTick"] = BaseSounds.PaymentTick,
+        ["roomOpen"] = BaseSounds.RoomOpen,
+        ["chestOpen"] = BaseSounds.ChestOpen,
+        ["portalOpen"] = BaseSounds.PortalOpen,
+        ["portalEnter"] = BaseSounds.PortalEnter,
+        ["factoryWork"] = BaseSounds.FactoryWork,
+        ["crystalLand"] = BaseSounds.CrystalLand,
+        ["stepStone"] = BaseSounds.StepStone,
+        ["stepGrass"] = BaseSounds.StepGrass,
+        ["recruitHired"] = BaseSounds.RecruitHired,
+        ["recruitFallen"] = BaseSounds.RecruitFallen,
+        ["baseTheme"] = Themes.Base,
+        ["dungeonTheme"] = Themes.Dungeon,
+        ["bossTheme"] = Themes.Boss,
     };
+
+    /// <summary>
+    /// Clips already made, shared by every table loaded in this process: a clip never changes once
+    /// made, and the themes take seconds to render.
+    /// </summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Recipe, int Seed, float Pitch), Lazy<AudioClip>> rendered = new();
 
     public static IEnumerable<string> RecipeNames => recipes.Keys;
 
@@ -40,6 +76,6 @@ public static class GameSounds
         {
             throw new ArgumentException($"no sound recipe named '{recipe}'", nameof(recipe));
         }
-        return render(seed, pitch);
+        return rendered.GetOrAdd((recipe, seed, pitch), key => new Lazy<AudioClip>(() => render(key.Seed, key.Pitch))).Value;
     }
 }

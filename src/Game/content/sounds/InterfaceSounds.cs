@@ -44,7 +44,7 @@ internal static class InterfaceSounds
         return SynthMoves.Finish(s.Echo(0.12f, 0.25f), "win", 0.85f, 0.05f);
     }
 
-    /// <summary>A slow chromatic fall that sinks at the end, over a dark low note.</summary>
+    /// <summary>A slow chromatic fall that drops a third at the end, over a dark low note.</summary>
     public static AudioClip Defeat(int seed, float pitch)
     {
         var s = new SoundSynth(2.4f, seed: seed);
@@ -55,8 +55,12 @@ internal static class InterfaceSounds
             s.Note(i * 0.32f, 0.26f, N(fall[i], pitch), 0.3f, Waveform.Triangle, tone);
             s.Note(i * 0.32f, 0.26f, N(fall[i], pitch) * 1.003f, 0.08f, Waveform.Saw, tone);
         }
-        s.Note(0.96f, 0.9f, N(64f, pitch), 0.32f, Waveform.Triangle, new Envelope(0.02f, 0.3f, 0.6f, 0.5f), N(60.5f, pitch));
-        s.Note(0.96f, 0.9f, N(64f, pitch) * 1.003f, 0.09f, Waveform.Saw, new Envelope(0.02f, 0.3f, 0.6f, 0.5f), N(60.5f, pitch));
+        // The fall ends on a note of the scale, held, so it does not sour against the music coming back.
+        var last = new Envelope(0.02f, 0.3f, 0.6f, 0.5f);
+        s.Note(0.96f, 0.3f, N(64f, pitch), 0.32f, Waveform.Triangle, new Envelope(0.02f, 0.1f, 0.7f, 0.06f));
+        s.Note(0.96f, 0.3f, N(64f, pitch) * 1.003f, 0.09f, Waveform.Saw, new Envelope(0.02f, 0.1f, 0.7f, 0.06f));
+        s.Note(1.3f, 0.6f, N(60f, pitch), 0.32f, Waveform.Triangle, last);
+        s.Note(1.3f, 0.6f, N(60f, pitch) * 1.003f, 0.09f, Waveform.Saw, last);
         s.Note(0f, 1.7f, N(40f, pitch), 0.3f, Waveform.Sine, new Envelope(0.2f, 0.4f, 0.6f, 0.6f));
         s.Note(0.96f, 0.9f, N(43f, pitch), 0.18f, Waveform.Sine, new Envelope(0.1f, 0.4f, 0.6f, 0.5f));
         return SynthMoves.Finish(s.Echo(0.18f, 0.22f), "defeat", 0.8f, 0.08f);

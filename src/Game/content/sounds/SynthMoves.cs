@@ -19,11 +19,17 @@ internal static class SynthMoves
         }
     }
 
-    /// <summary>Something heavy meeting the ground: a falling sine boom with dark noise around it.</summary>
+    /// <summary>
+    /// Something heavy meeting the ground: a falling sine boom with dark noise around it, and a knock of
+    /// its upper harmonics and a little mid-band grit, which is what a small speaker can carry of it.
+    /// </summary>
     public static void Thud(SoundSynth synth, float start, float frequency, float volume, float length)
     {
         synth.Note(start, length * 0.3f, frequency, volume, Waveform.Sine, new Envelope(0.002f, length * 0.5f, 0f, length * 0.4f), frequency * 0.4f);
         synth.Noise(start, length * 0.1f, volume * 0.7f, new Envelope(0.001f, length * 0.25f, 0f, length * 0.2f), 0.08f);
+        var knock = Math.Max(frequency * 3f, 240f);
+        synth.Note(start, length * 0.08f, knock, volume * 0.35f, Waveform.Triangle, new Envelope(0.001f, length * 0.2f, 0f, length * 0.15f), knock * 0.6f);
+        synth.Noise(start, length * 0.05f, volume * 0.3f, new Envelope(0.001f, length * 0.12f, 0f, length * 0.1f), 0.3f);
     }
 
     /// <summary>Struck metal: inharmonic partials of a bar, the high ones dying first.</summary>
@@ -45,12 +51,19 @@ internal static class SynthMoves
     public static float Jitter(Random random, float amount) => 1f + ((float)random.NextDouble() * 2f - 1f) * amount;
 
     /// <summary>
-    /// Normalises to <paramref name="peak"/> and fades the last <paramref name="fadeOut"/> seconds out.
-    /// Unlike an even fade at both ends this keeps the attack of a hit that starts at once.
+    /// The loudness every effect is made at; the sound table's volumes bring each part of the mix to its
+    /// target from here.
+    /// </summary>
+    public const float ReferenceLoudness = -16f;
+
+    /// <summary>
+    /// Brings the clip to <see cref="ReferenceLoudness"/> (never past a sample peak of
+    /// <paramref name="peak"/>) and fades the last <paramref name="fadeOut"/> seconds out. Unlike an
+    /// even fade at both ends this keeps the attack of a hit that starts at once.
     /// </summary>
     public static AudioClip Finish(SoundSynth synth, string name, float peak, float fadeOut)
     {
-        var clip = synth.Normalize(peak).ToClip(name);
+        var clip = synth.NormalizeLoudness(ReferenceLoudness, peak).ToClip(name);
         // Nobody holds the clip before this returns, so shaping its samples in place is still making it.
         var samples = clip.Samples;
         var tail = Math.Min(samples.Length, (int)(fadeOut * clip.SampleRate));
@@ -64,7 +77,8 @@ internal static class SynthMoves
     /// <summary>
     /// Lays the parts into one loop of <paramref name="loopSeconds"/>, each from its start, wrapping
     /// whatever rings on past the end back onto the beginning, and scales the result to
-    /// <paramref name="peak"/>: the clip repeats without a seam or a fade.
+    /// <see cref="ReferenceLoudness"/>, never past <paramref name="peak"/>: the clip repeats without a
+    /// seam or a fade.
     /// </summary>
     public static AudioClip FoldIntoLoop(string name, float loopSeconds, float peak, params (AudioClip Clip, float Start)[] parts)
     {
@@ -85,9 +99,10 @@ internal static class SynthMoves
         {
             max = MathF.Max(max, MathF.Abs(s));
         }
-        if (max > 1e-6f)
+        var loudness = LoudnessMeter.Measure(samples, sampleRate);
+        if (max > 1e-6f && float.IsFinite(loudness))
         {
-            var k = peak / max;
+            var k = MathF.Min(MathF.Pow(10f, (ReferenceLoudness - loudness) / 20f), peak / max);
             for (var i = 0; i < samples.Length; i++)
             {
                 samples[i] *= k;

@@ -83,6 +83,7 @@ public static class EnemyTemplates
 
         var controller = AddController(root, recipe, size, figure);
         controller.playerStorage = recipe.PlayerStorage;
+        controller.enemyKind = recipe.Type;
         controller.enemyAnimator = bridge;
         controller.navAgent = agent;
         controller.enemyBody = enemyBody.Transform;

@@ -9,14 +9,15 @@ namespace CodeBase.Content.Templates;
 
 /// <summary>
 /// The pause overlay: a dimmer over play and a small window with the menu (Resume, Settings, Quit) or the
-/// three settings switches. Built last into the interface, so it draws over every panel and takes every
-/// press while it shows.
+/// settings (three switches, with a volume bar beside the music and the sound switch). Built last into
+/// the interface, so it draws over every panel and takes every press while it shows.
 /// </summary>
 public static class PauseOverlayTemplate
 {
     private static readonly Vector2 WindowSize = new(700f, 720f);
     private static readonly Vector2 ButtonSize = new(460f, 110f);
     private static readonly Vector2 SwitchSize = new(180f, 90f);
+    private static readonly Vector2 VolumeBarSize = new(170f, 40f);
 
     // The highlight stands this far out round the focused control.
     private const float HighlightMargin = 12f;
@@ -47,8 +48,11 @@ public static class PauseOverlayTemplate
         settings.SetActive(false);
         overlay.settingsView = settings;
         overlay.settingsFocus = UiBuilder.Focus(settings);
+        // Each switch is followed by its row's volume bar in the focus order, so Tab walks row by row.
         overlay.musicToggle = Switch(overlay, settings, "Music", 0);
+        overlay.musicVolumeSlider = VolumeSlider(overlay, settings, "Music", 0);
         overlay.soundToggle = Switch(overlay, settings, "Sound", 1);
+        overlay.effectsVolumeSlider = VolumeSlider(overlay, settings, "Sound", 1);
         overlay.vibrationToggle = Switch(overlay, settings, "Vibration", 2);
         Highlighted(overlay.settingsHighlights, settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f));
         overlay.backButton = UiBuilder.Button(settings, "Back", UiBuilder.Bottom, ButtonSize, new Vector2(0f, -50f), "Back", Palette.PanelLight, 50f);
@@ -75,6 +79,26 @@ public static class PauseOverlayTemplate
         var toggle = UiBuilder.Switch(view, caption + "Switch", UiBuilder.TopRight, SwitchSize, at);
         overlay.settingsFocus!.Items.Add(toggle);
         return toggle;
+    }
+
+    /// <summary>
+    /// A volume bar between a switch's caption and the switch itself: dragged, or stepped by the arrows and
+    /// the pad while it has the focus.
+    /// </summary>
+    private static Slider VolumeSlider(PauseOverlay overlay, GameObject view, string caption, int row)
+    {
+        var y = 170f + row * 130f + (SwitchSize.Y - VolumeBarSize.Y) * 0.5f;
+        var at = new Vector2(250f, y);
+        Highlighted(overlay.settingsHighlights, view, caption + "Volume", UiBuilder.TopLeft, VolumeBarSize, at);
+        var slider = UiBuilder.Bar(view, caption + "Volume", UiBuilder.TopLeft, VolumeBarSize, at, Palette.PanelDark, Palette.Accent);
+        slider.Interactable = true;
+        slider.GetComponent<Image>()!.RaycastTarget = true;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 1f;
+        slider.KeyStep = 0.1f;
+        overlay.settingsFocus!.Items.Add(slider);
+        return slider;
     }
 
     /// <summary>The focus ring of a control: a bright rounded plate just larger than it, drawn before (under) it.</summary>
