@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+
 namespace Delvehold.Engine.Desktop.Tests.App;
 
 /// <summary>
@@ -26,6 +28,27 @@ public sealed class SaveFolderTests : IDisposable
         Assert.Contains("cannot keep saves", line);
         Assert.Contains(words, line);
         Assert.Equal("in the way", File.ReadAllText(file));
+    }
+
+    /// <summary>A socket stands where the store should be: it exists, yet cannot be opened even by root.</summary>
+    [Fact]
+    public void ASaveFolderWhoseStoreCannotBeOpenedExitsTwoAndLeavesTheStoreAlone()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var store = Path.Combine(root, "store.json");
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(store));
+
+        var result = AppRunner.Run(TimeSpan.FromSeconds(60), "--save-dir", root, "--frames", "1");
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var line = Assert.Single(result.Error.Split('\n'), l => l.StartsWith("Delvehold: --save-dir", StringComparison.Ordinal));
+        Assert.Contains("cannot keep saves", line);
+        Assert.Contains(store, line);
+        Assert.Equal(new[] { store }, Directory.GetFileSystemEntries(root));
     }
 
     [WindowFact]

@@ -306,6 +306,26 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(2, changes);
     }
 
+    /// <summary>
+    /// A text longer than the JSON writer takes in one token (a sixth of a billion characters) makes it throw
+    /// an argument error, not an I/O one: the save must still fail quietly, not end whatever called it.
+    /// </summary>
+    [Fact]
+    public void AValueTheWriterRefusesFailsTheSaveWithoutThrowingAndLeavesTheLastSave()
+    {
+        var store = Open();
+        store.Set("_playerSave", OldRecord);
+        store.SaveOnChange = false;
+
+        store.Set("huge", new string('x', 1_000_000_000 / 6 + 1));
+
+        Assert.False(store.Save());
+        Assert.NotNull(store.SaveProblem);
+        store.Delete("huge");
+        Assert.Equal(OldRecord, Open().Get("_playerSave"));
+        Assert.Equal(new[] { storePath }, Directory.GetFileSystemEntries(folder));
+    }
+
     /// <summary>What stands in the way of saving, and the words the player is given for it.</summary>
     public static TheoryData<string, string> SaveFolderProblems => new()
     {

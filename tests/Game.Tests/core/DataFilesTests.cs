@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using CodeBase.CommonCode;
 using CodeBase.Content;
 using Delvehold.Engine.Diagnostics;
@@ -29,16 +30,32 @@ public sealed class DataFilesTests : IDisposable
 
     private DataException LoadFails() => Assert.Throws<DataException>(() => Load());
 
-    [Fact]
-    public void AFileThatCannotBeReadIsADataErrorNamingIt()
+    /// <summary>A socket in a file's place exists yet cannot be opened, even by root.</summary>
+    [Theory]
+    [InlineData("a folder", "is a folder")]
+    [InlineData("a socket", "cannot be read")]
+    public void AFileThatCannotBeReadIsADataErrorNamingIt(string kind, string words)
     {
-        File.Delete(Path.Combine(data, "fog.json"));
-        Directory.CreateDirectory(Path.Combine(data, "fog.json"));
+        if (kind == "a socket" && !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var fog = Path.Combine(data, "fog.json");
+        File.Delete(fog);
+        using var socket = kind == "a socket" ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified) : null;
+        if (socket != null)
+        {
+            socket.Bind(new UnixDomainSocketEndPoint(fog));
+        }
+        else
+        {
+            Directory.CreateDirectory(fog);
+        }
 
         var error = LoadFails();
 
         Assert.Equal("fog.json", error.File);
-        Assert.Contains("is a folder", error.Message);
+        Assert.Contains(words, error.Message);
     }
 
     [Fact]

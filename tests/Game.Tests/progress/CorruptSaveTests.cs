@@ -188,6 +188,7 @@ public sealed class CorruptSaveTests : IDisposable
         WriteStore(GoodRecord, mount.Folder);
         var before = File.ReadAllBytes(Path.Combine(mount.Folder, KeyValueStore.DefaultFileName));
         mount.MakeReadOnly();
+        Assert.Contains("read-only", KeyValueStore.CheckFolder(mount.Folder));
 
         using var game = new GameHarness(mount.Folder);
         PlayThrough(game);
@@ -203,6 +204,7 @@ public sealed class CorruptSaveTests : IDisposable
         using var mount = ScratchMount.Create(256);
         WriteStore(GoodRecord, mount.Folder);
         mount.FillUp();
+        Assert.Contains("is full", KeyValueStore.CheckFolder(mount.Folder));
 
         using var game = new GameHarness(mount.Folder);
         PlayThrough(game);

@@ -64,6 +64,19 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void RecruitsAndRunsStopAtTheEndOfAWholeNumberInsteadOfWrapping()
+    {
+        var player = new Player { PlayerMercenaries = int.MaxValue, PlayerAllMission = int.MaxValue };
+
+        player.AddMercenary();
+        player.StartNewLevel();
+
+        Assert.Equal(int.MaxValue, player.PlayerMercenaries);
+        Assert.Equal(new[] { int.MaxValue }, mercenaryEvents);
+        Assert.Equal(int.MaxValue, player.PlayerAllMission);
+    }
+
+    [Fact]
     public void AddResourceAccumulatesAndADebtReadsAsNothing()
     {
         var player = new Player();

@@ -76,9 +76,9 @@ public sealed class SaveRecoveryTests : IDisposable
             var aside = Assert.Single(Directory.GetFiles(folder, $"{KeyValueStore.DefaultFileName}.{SaveKey}.damaged-*"));
             Assert.Equal(damaged, File.ReadAllText(aside));
         }
-        else
+        else if (damaged != null)
         {
-            Assert.NotEmpty(game.Log.Messages(LogLevel.Warning));
+            Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains("is empty") && m.Contains(store.FilePath));
         }
         var reopened = KeyValueStore.Open(folder, new Log { WriteToConsole = false });
         Assert.True(PlayerJson.TryFromJson(reopened.Get(SaveKey), out var saved, out _));
@@ -119,6 +119,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains("could not be opened") && m.Contains(StorePath));
         Assert.NotNull(game.Content.PlayerStorage.SaveProblem);
         Assert.False(File.Exists(game.Store.BackupPath));
+        Assert.Contains(StorePath, new KeyValueStore(StorePath, new Log { WriteToConsole = false }).SaveProblem);
         Assert.Equal(SaveNotice.Prefix + game.Content.PlayerStorage.SaveProblem, game.Find<SaveNotice>().Shown);
     }
 
@@ -163,6 +164,54 @@ public sealed class SaveRecoveryTests : IDisposable
         player.AddResource(ResourceType.Coin, 1000);
         game.Find<CodeBase.PlayerBaseCode.RoomController>().UnlockRoom();
         Assert.Contains("1123", StoredOnDisk());
+        game.World.NotifyQuit();
+    }
+
+    [Fact]
+    public void ARunIsOnDiskAsSoonAsItsDungeonHasLoaded()
+    {
+        using var game = new GameHarness(folder);
+        Play.ReachBase(game);
+        var player = game.Content.PlayerStorage.ConcretePlayer;
+        var runs = player.PlayerAllMission;
+
+        GameManager.RaiseLevelPrepare();
+        game.StepUntil(() => Play.IsReady(game, SceneType.Dungeon), what: "the dungeon");
+        game.Step();
+
+        Assert.Equal(runs + 1, player.PlayerAllMission);
+        Assert.True(PlayerJson.TryFromJson(StoredOnDisk(), out var saved, out _));
+        Assert.Equal(runs + 1, saved.PlayerAllMission);
+        game.World.NotifyQuit();
+    }
+
+    /// <summary>Bought with the shops' own buttons, as the player buys: each purchase is on disk before the next.</summary>
+    [Fact]
+    public void EachPurchaseInTheShopsIsOnDiskAtOnce()
+    {
+        using var game = new GameHarness(folder);
+        Play.ReachBase(game);
+        var player = game.Content.PlayerStorage.ConcretePlayer;
+        player.AddResource(ResourceType.Coin, 5000);
+        List<T> Rows<T>() where T : class => game.Find<UIController>().GameObject.GetComponentsInChildren<T>();
+        var purchases = new (string What, UIPanelType Panel, Action Buy)[]
+        {
+            ("a technology", UIPanelType.Upgrade, () => Rows<SkillViewer>().First(r => r.actionButton!.Interactable).actionButton!.OnClick.Invoke()),
+            ("a booster", UIPanelType.Booster, () => Rows<BoosterViewer>().First(r => r.firstActionButton!.Interactable).firstActionButton!.OnClick.Invoke()),
+            ("a recruit", UIPanelType.Mercenary, () => game.Find<MercenaryPanel>().buyButton!.OnClick.Invoke()),
+        };
+
+        foreach (var (what, panel, buy) in purchases)
+        {
+            var coins = player.HaveResources(ResourceType.Coin);
+            UIController.RaiseShowUIPanelAlone(UIPanelType.Game);
+            UIController.RaiseShowUIPanelAlone(panel);
+            buy();
+
+            Assert.True(player.HaveResources(ResourceType.Coin) < coins, $"{what} was not bought");
+            Assert.True(PlayerJson.TryFromJson(StoredOnDisk(), out var saved, out _));
+            Assert.True(player.HaveResources(ResourceType.Coin) == saved.HaveResources(ResourceType.Coin), $"{what} was not saved at once");
+        }
         game.World.NotifyQuit();
     }
 
