@@ -28,11 +28,13 @@ public static class DataFiles
                 throw new DataException(file, "", $"is {stream.Length:N0} bytes, over the {MaxFileBytes:N0} a data file may hold");
             }
             using var reader = new StreamReader(stream, detectEncodingFromByteOrderMarks: true);
-            var buffer = new char[MaxFileBytes + 1];
+            // A file has no more characters than bytes: one more than its size tells that it grew while read.
+            var expected = (int)Math.Min(stream.Length, MaxFileBytes);
+            var buffer = new char[expected + 1];
             var length = reader.ReadBlock(buffer, 0, buffer.Length);
-            if (length > MaxFileBytes)
+            if (length > expected)
             {
-                throw new DataException(file, "", $"grew over the {MaxFileBytes:N0} bytes a data file may hold while it was read");
+                throw new DataException(file, "", $"grew over the {expected:N0} bytes it held when it was opened while it was read");
             }
             return new string(buffer, 0, length);
         }
