@@ -39,6 +39,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
     public CharacterMover? characterController;
     public List<MeshRenderer> enemyRenderers = new();
     public Color deathColor = new(0.25f, 0.25f, 0.28f);
+    public CorpseSink? corpse;
     public Transform? cross;
     public StatusBarController? enemyStatusBar;
     public Vector3 uiRotation = new(45f, 0f, 0f);
@@ -289,7 +290,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
             return;
         }
         currentHP -= _damage;
-        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, UnitLook.DamageColor);
+        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, UnitLook.DealtColor);
         if (currentHP > 0)
         {
             enemyStatusBar?.SetStatusBar(currentHP);
@@ -327,6 +328,7 @@ public class EnemyController : Component, ITarget, IHaveBehaviour
             particlePool.RaisePlayParticle(Transform.Position, ParticleType.DeathPuddle);
         }
         UnitLook.PaintCorpse(enemyRenderers, deathColor);
+        corpse?.Sink();
     }
 
     public void IssueAnAward()
