@@ -17,6 +17,12 @@ public static class GamePanelTemplate
     public const string PortalKeyHint = "Enter / Space / pad A";
     public const string MoveHint = "Drag anywhere or use WASD to move";
 
+    /// <summary>How far down the screen (a share of its height) the top row of the display reaches, progress bar included.</summary>
+    public const float TopBandShare = (ProgressTop + ProgressHeight) / 1080f;
+
+    private const float ProgressTop = 124f;
+    private const float ProgressHeight = 90f;
+
     public static GamePanelController Build(GameObject root, GameContent content)
     {
         var panel = root.AddComponent<GamePanelController>();
@@ -73,7 +79,7 @@ public static class GamePanelTemplate
     private static void Progress(GameObject container, GamePanelController panel)
     {
         // Below the counters' row, which reaches past the middle when all three show.
-        var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, 90f), new Vector2(0f, 124f)).GameObject;
+        var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, ProgressHeight), new Vector2(0f, ProgressTop)).GameObject;
         holder.SetActive(false);
         var progress = holder.AddComponent<LevelProgress>();
         UiBuilder.Label(holder, "Title", UiBuilder.Top, new Vector2(640f, 40f), Vector2.Zero, "Dungeon cleared", 30f, Palette.TextLight).Effect = TextEffect.Shadow;

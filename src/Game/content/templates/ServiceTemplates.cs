@@ -26,21 +26,21 @@ public static class ServiceTemplates
     /// The main camera with its brain and ears, the two virtual cameras it blends between, and the
     /// desktop's stand-in for a vibrator, which shakes them a little.
     /// </summary>
-    public static Template CameraRig(Vector3 heroOffset) => new("CameraRig", root =>
+    public static Template CameraRig(HeroSettings hero) => new("CameraRig", root =>
     {
         var controller = root.AddComponent<CameraController>();
         var main = root.CreateChild("MainCamera");
         main.Transform.Position = new Vector3(0f, 14f, -10f);
         main.Transform.LookAt(Vector3.Zero);
         var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = hero.CameraFieldOfView;
         var brain = main.AddComponent<CameraBrain>();
         brain.BlendTime = 1.1f;
         main.AddComponent<AudioListener>();
 
         controller.mainCamera = camera;
-        controller.playerCamera = VirtualCamera(root, "PlayerCamera", heroOffset, priority: 10);
-        controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", heroOffset * 1.12f, priority: 9);
+        controller.playerCamera = VirtualCamera(root, "PlayerCamera", hero, hero.CameraOffset, priority: 10);
+        controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", hero, hero.CameraOffset * 1.12f, priority: 9);
         var shake = root.AddComponent<CameraShakeVibrator>();
         shake.cameras = new[] { controller.playerCamera, controller.otherUnitCamera };
     });
@@ -67,11 +67,12 @@ public static class ServiceTemplates
         panel.joyImage = knob;
     });
 
-    private static VirtualCamera VirtualCamera(GameObject root, string name, Vector3 offset, int priority)
+    private static VirtualCamera VirtualCamera(GameObject root, string name, HeroSettings hero, Vector3 offset, int priority)
     {
         var camera = root.CreateChild(name).AddComponent<VirtualCamera>();
         camera.FollowOffset = offset;
-        camera.FieldOfView = 50f;
+        camera.LookOffset = hero.CameraLookOffset;
+        camera.FieldOfView = hero.CameraFieldOfView;
         camera.PositionDamping = 0.12f;
         camera.Priority = priority;
         return camera;
