@@ -52,12 +52,14 @@ public static class ServiceTemplates
         panel.joyCanvas = UiBuilder.ScreenCanvas(root, sortOrder: 5);
         var area = UiBuilder.Fill(root, "Area");
         var stick = area.GameObject.AddComponent<HeroJoystick>();
-        stick.HandleRange = 110f;
-        var ring = UiBuilder.Image(area.GameObject, "Background", UiBuilder.Center, new Vector2(260f, 260f), Vector2.Zero,
-            Palette.PanelDark.WithAlpha(0.45f), cornerRadius: 130f);
+        stick.HandleRange = 62f;
+        // See-through and small: it appears wherever the player presses, often right over the hero.
+        area.GameObject.AddComponent<CanvasGroup>().Alpha = 0.4f;
+        var ring = UiBuilder.Image(area.GameObject, "Background", UiBuilder.Center, new Vector2(150f, 150f), Vector2.Zero,
+            Palette.PanelDark, cornerRadius: 75f);
         ring.RaycastTarget = false;
-        var knob = UiBuilder.Image(ring.GameObject, "Handle", UiBuilder.Center, new Vector2(120f, 120f), Vector2.Zero,
-            Palette.TextLight.WithAlpha(0.85f), cornerRadius: 60f);
+        var knob = UiBuilder.Image(ring.GameObject, "Handle", UiBuilder.Center, new Vector2(66f, 66f), Vector2.Zero,
+            Palette.TextLight, cornerRadius: 33f);
         knob.RaycastTarget = false;
         ring.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         stick.Background = ring.GetComponent<UiRect>();
