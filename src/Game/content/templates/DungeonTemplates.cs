@@ -177,6 +177,7 @@ public static class DungeonTemplates
         Shapes.Box(wall, "Cap", new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X + 0.1f, 0.15f, size.Z + 0.1f), WallTop);
         wall.AddComponent<BoxCollider>().Size = size;
         wall.AddComponent<NavObstacle>().Size = size;
+        Occluder.Mark(wall);
         return wall;
     }
 
@@ -217,6 +218,7 @@ public static class DungeonTemplates
         var obstacle = pillar.AddComponent<NavObstacle>();
         obstacle.Shape = NavObstacleShape.Cylinder;
         obstacle.Radius = diameter * 0.5f;
+        Occluder.Mark(pillar);
     }
 
     private static EnemyLoader SpawnPoint(GameObject parent, EnemyStorage storage, EnemyClass enemyClass, bool required, Vector3 at, float yaw)

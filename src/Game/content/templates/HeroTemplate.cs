@@ -28,6 +28,7 @@ public static class HeroTemplate
     private static void Build(GameObject root, GameContent content)
     {
         root.Tag = CommonCode.Tags.Player;
+        root.AddComponent<CommonCode.KeptInView>();
         var controller = root.AddComponent<PlayerController>();
         FogSetup.AddVision(root, content.Fog.HeroVisionRange);
         controller.playerStorage = content.PlayerStorage;

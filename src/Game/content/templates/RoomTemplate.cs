@@ -101,7 +101,9 @@ public static class RoomTemplate
     {
         var wall = Shapes.Box(root, name, foot + new Vector3(0f, size.Y * 0.5f, 0f), size, Palette.Stone);
         wall.GameObject.AddComponent<BoxCollider>();
-        Shapes.Box(root, name + "Cap", foot + new Vector3(0f, size.Y + 0.06f, 0f), size + new Vector3(0.12f, -size.Y + 0.12f, 0.12f), Palette.StoneDark);
+        var cap = Shapes.Box(root, name + "Cap", foot + new Vector3(0f, size.Y + 0.06f, 0f), size + new Vector3(0.12f, -size.Y + 0.12f, 0.12f), Palette.StoneDark);
+        var occluder = Occluder.Mark(wall.GameObject);
+        occluder.renderers.Add(cap);
     }
 
     private static void NameBoard(GameObject root, string title, Color accent, float along)
