@@ -19,15 +19,19 @@ public sealed class InfoSplashPool : Component
     /// <summary>Gains of one kind (icon and colour) this many seconds apart join into one number.</summary>
     public float joinTime = 0.4f;
 
-    /// <summary>Amounts shown this recently near a new one push it up a step, so they do not cover each other.</summary>
+    /// <summary>Amounts shown this recently near a new one push it aside a step, so they do not cover each other.</summary>
     public float stackTime = 0.8f;
 
-    /// <summary>World units between stacked amounts, and how near counts as near.</summary>
-    public float stackStep = 0.6f;
+    /// <summary>
+    /// World units between stacked amounts (along the world's right, away from the hero they stand beside;
+    /// sideways because every splash rises at the same speed, so one above would meet the one before), and
+    /// how near counts as near.
+    /// </summary>
+    public float stackStep = 1.3f;
 
     public float stackReach = 3f;
 
-    /// <summary>Steps an amount climbs at most before it starts again at the bottom.</summary>
+    /// <summary>Steps an amount moves aside at most before it starts again at the first place.</summary>
     public int stackSteps = 3;
 
     private readonly List<InfoSplashObject> infoSplashObjects = new();
@@ -84,8 +88,8 @@ public sealed class InfoSplashPool : Component
             joinable.Join(_amount);
             return;
         }
-        var lift = stackStep * (near % Math.Max(1, stackSteps + 1));
-        GetFreeSplash()?.ShowSplashInfo(_position + new Vector3(0f, lift, 0f), _amount, _color, _icon);
+        var aside = stackStep * (near % Math.Max(1, stackSteps + 1));
+        GetFreeSplash()?.ShowSplashInfo(_position + new Vector3(aside, 0f, 0f), _amount, _color, _icon);
     }
 
     public void ShowSplashInfo(Vector3 _position, int _amount, Color _color) => GetFreeSplash()?.ShowSplashInfo(_position, _amount, _color);

@@ -58,7 +58,7 @@ public class InfoSplashTests
     }
 
     [Fact]
-    public void GainsOfOneKindPickedUpTogetherJoinIntoOneNumberWhileOtherKindsStackAboveIt()
+    public void GainsOfOneKindPickedUpTogetherJoinIntoOneNumberWhileOtherKindsStandBesideIt()
     {
         using var bench = new WorldBench();
         bench.Start();
@@ -76,7 +76,7 @@ public class InfoSplashTests
         Assert.Equal("+5", coins.splashText!.Value);
         Assert.Equal(at, coins.Transform.Position);
         Assert.Equal("+2", crystals.splashText!.Value);
-        Assert.True(crystals.Transform.Position.Y >= at.Y + 0.5f);
+        Assert.True(crystals.Transform.Position.X >= at.X + 1f);
 
         // The joined number stays its full time from the last gain, then a later coin starts a number of its own.
         bench.StepSeconds(1.4f);
