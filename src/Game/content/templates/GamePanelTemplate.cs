@@ -26,6 +26,8 @@ public static class GamePanelTemplate
     public static GamePanelController Build(GameObject root, GameContent content)
     {
         var panel = root.AddComponent<GamePanelController>();
+        // Signs slid in from the window's edges stay under the counters and the progress bar.
+        root.World.GetSystem<UiSystem>().KeepInsideTop = TopBandShare;
         var container = UiBuilder.Fill(root, "GamePanel").GameObject;
         container.SetActive(false);
         panel.panelContainer = container;
