@@ -16,6 +16,19 @@ public class CameraFramingTests
     public void TheHeroStandsLowAndItsRangeAheadAndAsideIsInViewUnderTheTopOfTheDisplay(int width, int height)
     {
         var world = new EngineWorld(1) { RethrowComponentExceptions = true };
+        try
+        {
+            Frame(world, width, height);
+        }
+        finally
+        {
+            // The camera's controller listens to game-wide events until its world ends.
+            world.Shutdown();
+        }
+    }
+
+    private static void Frame(EngineWorld world, int width, int height)
+    {
         world.Log.WriteToConsole = false;
         world.Screen.SetSize(width, height);
         var scene = world.CreateScene("Framing");

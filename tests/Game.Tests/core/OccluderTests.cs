@@ -8,7 +8,7 @@ namespace Delvehold.Game.Tests.Core;
 
 public class OccluderTests
 {
-    private sealed class Yard
+    private sealed class Yard : IDisposable
     {
         public readonly EngineWorld World = new(1) { RethrowComponentExceptions = true };
         public readonly GameObject Hero;
@@ -38,6 +38,8 @@ public class OccluderTests
             return Occluder.Mark(wall);
         }
 
+        public void Dispose() => World.Shutdown();
+
         public void StepSeconds(float seconds)
         {
             for (var i = 0; i < (int)(seconds * 60f); i++)
@@ -50,7 +52,7 @@ public class OccluderTests
     [Fact]
     public void AWallBetweenTheCameraAndTheHeroFadesAndComesBackWhenTheHeroWalksAway()
     {
-        var yard = new Yard();
+        using var yard = new Yard();
         var nearRenderer = yard.Near.renderers[0];
         var solid = nearRenderer.Material!;
         yard.StepSeconds(0.5f);
@@ -73,7 +75,7 @@ public class OccluderTests
     [Fact]
     public void NothingFadesWhenNoFigureIsKeptInView()
     {
-        var yard = new Yard();
+        using var yard = new Yard();
         yard.Hero.SetActive(false);
         yard.StepSeconds(0.3f);
         Assert.All(yard.World.GetSystem<OccluderSet>().Occluders, o => Assert.Equal(1f, o.Opacity));
