@@ -14,6 +14,7 @@ public class OccluderTests
         public readonly GameObject Hero;
         public readonly Occluder Near;
         public readonly Occluder Behind;
+        public readonly Camera Camera;
 
         public Yard()
         {
@@ -23,7 +24,8 @@ public class OccluderTests
             var eye = scene.CreateObject("Camera");
             eye.Transform.Position = new Vector3(0f, 19f, -14f);
             eye.Transform.LookAt(Vector3.Zero);
-            eye.AddComponent<Camera>();
+            Camera = eye.AddComponent<Camera>();
+            World.GetSystem<Delvehold.Engine.UI.UiSystem>().ProjectThrough(Camera);
             Hero = scene.CreateObject("Hero");
             Hero.AddComponent<KeptInView>();
             Near = Wall(scene, "Near", new Vector3(0f, 0.8f, -0.9f));
@@ -79,5 +81,27 @@ public class OccluderTests
         yard.Hero.SetActive(false);
         yard.StepSeconds(0.3f);
         Assert.All(yard.World.GetSystem<OccluderSet>().Occluders, o => Assert.Equal(1f, o.Opacity));
+    }
+
+    [Fact]
+    public void ASignOverTheHeroOnTheScreenTurnsSeeThroughAndComesBackWhenItNoLongerCoversIt()
+    {
+        using var yard = new Yard();
+        var scene = yard.World.ActiveScene!;
+        var sign = scene.CreateObject("Sign");
+        sign.Transform.Position = new Vector3(0f, 1.2f, -0.5f);
+        sign.Transform.LocalScale = new Vector3(0.01f);
+        sign.AddComponent<Delvehold.Engine.UI.Canvas>().RenderMode = Delvehold.Engine.UI.CanvasRenderMode.WorldSpace;
+        sign.AddComponent<Delvehold.Engine.UI.UiRect>().SizeDelta = new Vector2(200f, 60f);
+        var plate = CodeBase.UserInterface.FadingPlate.Add(sign);
+        yard.StepSeconds(0.5f);
+
+        Assert.True(plate.OverAFigure);
+        Assert.Equal(plate.fadedAlpha, plate.group!.Alpha, 3);
+
+        sign.Transform.Position = new Vector3(6f, 1.2f, 4f);
+        yard.StepSeconds(0.5f);
+        Assert.False(plate.OverAFigure);
+        Assert.Equal(1f, plate.group.Alpha);
     }
 }

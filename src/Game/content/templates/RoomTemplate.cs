@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.UserInterface;
 using CodeBase.CommonCode;
 using CodeBase.PlayerBaseCode;
 using Delvehold.Engine.Core;
@@ -117,6 +118,7 @@ public static class RoomTemplate
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = new Vector2(360f, 80f);
+        FadingPlate.Add(canvasObject);
         var back = UiBuilder.Panel(canvasObject, "Back", 0f, Color.Lerp(accent, Palette.PanelDark, 0.55f), cornerRadius: 24f);
         back.RaycastTarget = false;
         var label = UiBuilder.Label(back.GameObject, "Title", UiBuilder.Center, new Vector2(340f, 76f), Vector2.Zero, title, 48f, Palette.TextLight);
@@ -165,6 +167,7 @@ public static class RoomTemplate
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = new Vector2(380f, 96f);
+        FadingPlate.Add(canvasObject);
         var back = UiBuilder.Panel(canvasObject, "Back", 0f, Palette.PanelDark, cornerRadius: 26f);
         back.RaycastTarget = false;
         var label = UiBuilder.Label(back.GameObject, "Text", UiBuilder.Center, new Vector2(360f, 90f), Vector2.Zero, text, 32f, Palette.TextMuted);
