@@ -34,6 +34,7 @@ public static class DungeonTemplates
         var palette = DungeonPalette.ForLayout(layout.Name);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var walls = new GameObject?[layout.Columns, layout.Rows];
 
         for (var row = 0; row < layout.Rows; row++)
         {
@@ -56,7 +57,12 @@ public static class DungeonTemplates
                     }
                     else
                     {
-                        markers.sightBlockers.Add(Wall(geometry, row, center, new Vector3(length, layout.WallHeight, size), palette).Transform);
+                        var wall = Wall(geometry, row, center, new Vector3(length, layout.WallHeight, size), palette);
+                        markers.sightBlockers.Add(wall.Transform);
+                        for (var c = column; c <= end; c++)
+                        {
+                            walls[c, row] = wall;
+                        }
                     }
                     min = Vector3.Min(min, center - new Vector3(length * 0.5f, 0f, size * 0.5f));
                     max = Vector3.Max(max, center + new Vector3(length * 0.5f, layout.WallHeight, size * 0.5f));
@@ -133,7 +139,12 @@ public static class DungeonTemplates
             }
         }
         Torches(geometry, layout);
-        DungeonArt.Dress(geometry, layout, palette);
+        DungeonArt.Dress(geometry, layout, palette, (column, row) => walls[column, row]);
+        // Marked once dressed, so a wall's details fade with it.
+        foreach (var blocker in markers.sightBlockers)
+        {
+            Occluder.Mark(blocker.GameObject);
+        }
 
         var generator = root.AddComponent<EnemiesGenerator>();
         generator.playerStorage = content.PlayerStorage;
@@ -176,7 +187,6 @@ public static class DungeonTemplates
         Shapes.Box(wall, "Cap", new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X + 0.1f, 0.15f, size.Z + 0.1f), palette.WallTop);
         wall.AddComponent<BoxCollider>().Size = size;
         wall.AddComponent<NavObstacle>().Size = size;
-        Occluder.Mark(wall);
         return wall;
     }
 
