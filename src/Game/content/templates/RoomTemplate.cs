@@ -146,14 +146,17 @@ public static class RoomTemplate
         Shapes.Add(padlock, "Shackle", PrimitiveShape.Torus, new Vector3(0f, 0.22f, 0f), new Vector3(0.26f, 0.26f, 0.26f), Palette.Slate, new Vector3(0f, 90f, 90f));
         Shapes.BlobShadow(barricade, 1.2f);
 
-        // A tarp over the whole room: a closed room reads as a site still waiting to be built.
-        var tarp = Shapes.Box(obstacle, "Tarp", new Vector3(0f, WallHeight + 0.35f, 0f), new Vector3(Width + 0.5f, 0.12f, Depth + 0.5f), Color.Lerp(Palette.SlateDark, accent, 0.18f));
+        // A tarp over the whole room: a closed room reads as a site still waiting to be built. It fades
+        // while the hero walks behind it.
+        var cover = obstacle.CreateChild("Cover");
+        var tarp = Shapes.Box(cover, "Tarp", new Vector3(0f, WallHeight + 0.35f, 0f), new Vector3(Width + 0.5f, 0.12f, Depth + 0.5f), Color.Lerp(Palette.SlateDark, accent, 0.18f));
         tarp.CastShadows = true;
-        Shapes.Box(obstacle, "TarpRidge", new Vector3(0f, WallHeight + 0.55f, 0f), new Vector3(Width + 0.6f, 0.3f, 0.5f), Palette.SlateDark);
+        Shapes.Box(cover, "TarpRidge", new Vector3(0f, WallHeight + 0.55f, 0f), new Vector3(Width + 0.6f, 0.3f, 0.5f), Palette.SlateDark);
         for (var i = 0; i < 3; i++)
         {
-            Shapes.Box(obstacle, $"Rope{i}", new Vector3((i - 1) * Width * 0.32f, WallHeight + 0.43f, 0f), new Vector3(0.08f, 0.06f, Depth + 0.55f), Palette.Wood);
+            Shapes.Box(cover, $"Rope{i}", new Vector3((i - 1) * Width * 0.32f, WallHeight + 0.43f, 0f), new Vector3(0.08f, 0.06f, Depth + 0.55f), Palette.Wood);
         }
+        Occluder.Mark(cover);
         return obstacle;
     }
 
