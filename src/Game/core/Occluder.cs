@@ -12,7 +12,13 @@ public sealed class Occluder : Component
 {
     public readonly List<MeshRenderer> renderers = new();
 
+    /// <summary>Set for one that moves; a still one works its box out once.</summary>
+    public bool moves;
+
     private Material?[] solid = Array.Empty<Material?>();
+    private Bounds cachedBounds;
+    private bool boundsKnown;
+    private bool anyShown;
     private Material?[] faded = Array.Empty<Material?>();
 
     /// <summary>How much of it shows: 1 solid, down to the set's faded opacity.</summary>
@@ -32,6 +38,17 @@ public sealed class Occluder : Component
 
     /// <summary>The box round all its renderers, or false when none shows.</summary>
     public bool TryGetBounds(out Bounds bounds)
+    {
+        if (!boundsKnown || moves)
+        {
+            anyShown = Measure(out cachedBounds);
+            boundsKnown = true;
+        }
+        bounds = cachedBounds;
+        return anyShown;
+    }
+
+    private bool Measure(out Bounds bounds)
     {
         bounds = default;
         var any = false;
@@ -88,7 +105,11 @@ public sealed class Occluder : Component
         }
     }
 
-    protected override void OnEnable() => World.GetSystem<OccluderSet>().Add(this);
+    protected override void OnEnable()
+    {
+        boundsKnown = false;
+        World.GetSystem<OccluderSet>().Add(this);
+    }
 
     protected override void OnDisable()
     {
