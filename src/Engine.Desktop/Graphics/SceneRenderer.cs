@@ -36,6 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int batchesUsed;
     private QueuedDraw[] opaque = new QueuedDraw[256];
     private QueuedDraw[] transparent = new QueuedDraw[64];
+    private QueuedDraw[] silhouetted = new QueuedDraw[64];
+    private int silhouettedCount;
     private int opaqueCount;
     private int transparentCount;
     private FrameLight light;
@@ -83,7 +85,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             opaque.AsSpan(0, opaqueCount).Sort(QueuedDraw.NearestFirst);
             Rlgl.DisableColorBlend();
-            DrawOpaque();
+            DrawOpaque(opaque, opaqueCount);
+            if (silhouettedCount > 0)
+            {
+                DrawSilhouettes();
+            }
         }
         if (transparentCount > 0)
         {
@@ -120,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         opaqueCount = 0;
         transparentCount = 0;
+        silhouettedCount = 0;
         var view = camera.ViewMatrix;
         var renderers = settings.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -143,6 +150,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 Add(ref opaque, ref opaqueCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
+                if (renderer.Silhouette.A > 0f)
+                {
+                    Add(ref silhouetted, ref silhouettedCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
+                }
             }
         }
     }
@@ -151,12 +162,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws the opaque queue; plain surfaces are gathered into batches, one run of batches per program,
     /// and the rest drawn one by one.
     /// </summary>
-    private void DrawOpaque()
+    private void DrawOpaque(QueuedDraw[] queue, int count)
     {
-        for (var i = 0; i < opaqueCount; i++)
+        for (var i = 0; i < count; i++)
         {
-            var renderer = opaque[i].Renderer;
-            opaque[i] = default;
+            var renderer = queue[i].Renderer;
+            queue[i] = default;
             if (fogReady && revealTiles.Hides(renderer.WorldBounds, eye))
             {
                 continue;
@@ -185,6 +196,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawnCount++;
         }
         FlushBatch();
+    }
+
+    /// <summary>
+    /// Shows the hidden parts of the renderers that have a silhouette colour: their whole shapes are laid
+    /// over the picture in that colour with the depth test off, then the renderers are drawn again as they
+    /// are, with the depth test on, which paints their visible parts back exactly (equal depths pass) and
+    /// leaves the colour only where something else stood in front. No stencil or depth-function change is
+    /// needed, which raylib's GL layer does not offer.
+    /// </summary>
+    private void DrawSilhouettes()
+    {
+        var batch = NextBatch();
+        for (var i = 0; i < silhouettedCount; i++)
+        {
+            var renderer = silhouetted[i].Renderer;
+            var mesh = renderer.Mesh!;
+            if (!MeshBatch.Fits(mesh))
+            {
+                continue;
+            }
+            if (!batch.HasRoomFor(mesh))
+            {
+                DrawSilhouetteBatch(batch);
+                batch = NextBatch();
+            }
+            batch.Add(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette);
+        }
+        DrawSilhouetteBatch(batch);
+        silhouetted.AsSpan(0, silhouettedCount).Sort(QueuedDraw.NearestFirst);
+        DrawOpaque(silhouetted, silhouettedCount);
+        silhouettedCount = 0;
+    }
+
+    private void DrawSilhouetteBatch(MeshBatch batch)
+    {
+        if (batch.IsEmpty)
+        {
+            return;
+        }
+        var plain = Shader(SurfaceFeatures.None);
+        plain.SetFrameUniforms(frameStamp, light);
+        plain.SetSurface(Vector3.Zero, new Vector4(1f, 1f, 0f, 0f));
+        material.Shader = plain.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        batch.Draw(material);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>

@@ -12,7 +12,10 @@ namespace Delvehold.Engine.Desktop.Graphics;
 /// </summary>
 internal sealed class UiRenderer
 {
+    // A quarter circle gets at least this many segments, and more as it grows, so that a point of the arc
+    // never lies more than about a third of a pixel inside the true curve: big discs stay round.
     private const int CornerSegments = 6;
+    private const int MaxCornerSegments = 48;
     private const int RadialSteps = 48;
 
     private readonly GpuResources resources;
@@ -130,9 +133,10 @@ internal sealed class UiRenderer
 
     private void AddArc(Vector2 centre, float radius, float fromDegrees)
     {
-        for (var s = 0; s <= CornerSegments; s++)
+        var segments = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 1.4f), CornerSegments, MaxCornerSegments);
+        for (var s = 0; s <= segments; s++)
         {
-            var a = (fromDegrees + 90f * s / CornerSegments) * MathF.PI / 180f;
+            var a = (fromDegrees + 90f * s / segments) * MathF.PI / 180f;
             AddPoint(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
         }
     }

@@ -16,6 +16,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the object darkens what lies behind it from the light (when the backend draws shadows).</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// The flat colour the parts of this (opaque) renderer hidden behind other opaque things show in,
+    /// so a figure the player must follow stays visible as an outline shape; transparent black (the
+    /// default) shows nothing.
+    /// </summary>
+    public Delvehold.Engine.Mathematics.Color Silhouette { get; set; }
+
     internal int RegistryIndex { get; set; } = -1;
 
     /// <summary>The mesh's bounds in world space; an empty box at the object when there is no mesh.</summary>

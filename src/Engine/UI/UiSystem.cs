@@ -49,6 +49,12 @@ public sealed class UiSystem : EngineSystem
     /// </summary>
     public WorldToScreenProjector? WorldToScreen { get; set; }
 
+    /// <summary>
+    /// The share of the window's height at its top that world canvases kept inside the screen are slid
+    /// below, so they never sit under the screen interface's top row.
+    /// </summary>
+    public float KeepInsideTop { get; set; }
+
     /// <summary>Shows world-space canvases as <paramref name="camera"/> sees them (null hides them).</summary>
     public void ProjectThrough(Camera? camera) =>
         WorldToScreen = camera == null ? null : p => ScreenProjection.Through(camera, p);
@@ -170,7 +176,7 @@ public sealed class UiSystem : EngineSystem
                 var pivot = root?.Pivot ?? new Vector2(0.5f, 0.5f);
                 context.Local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
                 context.Scale = new Vector2(scale, scale);
-                context.Offset = canvas.KeepInsideScreen ? KeepInside(projection.Point, context.Local, scale, width, height) : projection.Point;
+                context.Offset = canvas.KeepInsideScreen ? KeepInside(projection.Point, context.Local, scale, width, height, Math.Clamp(KeepInsideTop, 0f, 0.9f) * height) : projection.Point;
                 InsertByDepth(worldOrder, canvas);
             }
             canvas.IsVisible = true;
@@ -191,7 +197,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>The offset that slides a world canvas's rect inside the window, when some of it is in the window.</summary>
-    private static Vector2 KeepInside(Vector2 anchor, Rect local, float scale, float width, float height)
+    private static Vector2 KeepInside(Vector2 anchor, Rect local, float scale, float width, float height, float reservedTop)
     {
         var left = anchor.X + local.X * scale;
         var top = anchor.Y + local.Y * scale;
@@ -199,10 +205,11 @@ public sealed class UiSystem : EngineSystem
         {
             return anchor;
         }
-        return new Vector2(Slide(anchor.X, local.X * scale, local.Width * scale, width), Slide(anchor.Y, local.Y * scale, local.Height * scale, height));
+        return new Vector2(Slide(anchor.X, local.X * scale, local.Width * scale, 0f, width),
+            Slide(anchor.Y, local.Y * scale, local.Height * scale, reservedTop, height));
 
-        // A rect wider than the window keeps its start edge in.
-        static float Slide(float at, float start, float size, float limit)
+        // A rect wider than the room keeps its start edge in.
+        static float Slide(float at, float start, float size, float first, float limit)
         {
             var low = at + start;
             if (low + size > limit)
@@ -210,7 +217,7 @@ public sealed class UiSystem : EngineSystem
                 at -= low + size - limit;
                 low = at + start;
             }
-            return low < 0f ? at - low : at;
+            return low < first ? at + first - low : at;
         }
     }
 

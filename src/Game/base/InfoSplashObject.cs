@@ -29,9 +29,45 @@ public sealed class InfoSplashObject : Component
     /// <summary>How long the current showing lasts.</summary>
     public float ShowTime { get; private set; }
 
+    /// <summary>The showing is of an amount (the long version with a number), which later gains of its kind may join.</summary>
+    public bool ShowsAmount { get; private set; }
+
+    /// <summary>The amount shown, when <see cref="ShowsAmount"/>.</summary>
+    public long Amount { get; private set; }
+
+    public Sprite? Icon { get; private set; }
+
+    public Color TextColor { get; private set; }
+
+    /// <summary>Game time the current showing began (or was last joined).</summary>
+    public double ShownAt { get; private set; }
+
     /// <summary>An amount, long: "+4" for gains, the plain number otherwise.</summary>
-    public void ShowSplashInfo(Vector3 _position, int _amount, Color _color, Sprite? _icon) =>
-        Play(_position, _amount > 0 ? "+" + Number(_amount) : Number(_amount), _color, _icon, lasting: true);
+    public void ShowSplashInfo(Vector3 _position, int _amount, Color _color, Sprite? _icon)
+    {
+        Play(_position, AmountText(_amount), _color, _icon, lasting: true);
+        ShowsAmount = true;
+        Amount = _amount;
+    }
+
+    /// <summary>
+    /// Adds a gain to the amount on show and shows it afresh where it stands ("+1" and "+4" become "+5"),
+    /// so pieces of one kind picked up together read as one number.
+    /// </summary>
+    public void Join(int _amount)
+    {
+        if (!IsBusy || !ShowsAmount)
+        {
+            return;
+        }
+        var total = Amount + _amount;
+        var at = Transform.Position;
+        // Leaving and showing again restarts the wait and the template's pop and rise.
+        GameObject.SetActive(false);
+        Play(at, AmountText(total), TextColor, Icon, lasting: true);
+        ShowsAmount = true;
+        Amount = total;
+    }
 
     /// <summary>A hit or a heal, short: "-12" for damage, "+1" for a heal (a negative amount), nothing for 0.</summary>
     public void ShowSplashInfo(Vector3 _position, int _amount, Color _color)
@@ -63,6 +99,10 @@ public sealed class InfoSplashObject : Component
 
     private void Play(Vector3 position, string text, Color color, Sprite? icon, bool lasting)
     {
+        ShowsAmount = false;
+        Icon = icon;
+        TextColor = color;
+        ShownAt = Time.Time;
         Transform.Position = position;
         if (splashText != null)
         {
@@ -88,4 +128,6 @@ public sealed class InfoSplashObject : Component
     }
 
     private static string Number(long value) => NumberText.Of(value);
+
+    private static string AmountText(long amount) => amount > 0 ? "+" + Number(amount) : Number(amount);
 }

@@ -92,7 +92,7 @@ public abstract class CombatUnit : Component, ITarget, IHaveBehaviour
             return;
         }
         currentHP -= _damage;
-        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, UnitLook.DamageColor);
+        UnitLook.ShowDamage(infoSplashPool, World.Random, Transform.Position, _damage, HitColor);
         if (currentHP > 0)
         {
             statusBar?.SetStatusBar(currentHP);
@@ -131,6 +131,9 @@ public abstract class CombatUnit : Component, ITarget, IHaveBehaviour
     }
 
     /// <summary>The body stops moving and pushing, a puddle spreads under it and it takes the corpse's colour.</summary>
+    /// <summary>The colour of the numbers of the hits this unit takes: red for the hero's side.</summary>
+    protected virtual Color HitColor => UnitLook.DamageColor;
+
     /// <summary>Where the body comes to lie: the floor under it, which for most units is where they stand.</summary>
     protected virtual Vector3 CorpseGround => Transform.Position;
 

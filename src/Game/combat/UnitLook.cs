@@ -12,7 +12,11 @@ namespace CodeBase.WarCode;
 /// </summary>
 public static class UnitLook
 {
+    /// <summary>A hit the hero's side takes: red, the colour of losing health.</summary>
     public static readonly Color DamageColor = new(1f, 0f, 0f, 1f);
+
+    /// <summary>A hit the hero's side lands on an enemy: warm yellow, which reads on every figure's dark or red body.</summary>
+    public static readonly Color DealtColor = new(1f, 0.86f, 0.3f, 1f);
 
     /// <summary>A hit's number a little over the unit's head, at a random height and to a random side.</summary>
     public static void ShowDamage(InfoSplashPool? pool, Random random, Vector3 unit, int amount, Color color)

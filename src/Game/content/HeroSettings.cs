@@ -23,6 +23,15 @@ public sealed class HeroSettings
     /// <summary>Where the following camera sits relative to the hero.</summary>
     public Vector3 CameraOffset { get; init; }
 
+    /// <summary>
+    /// The point the following camera aims at, from the hero's feet: ahead of the hero, so the hero stands
+    /// low on the screen and what it shoots at in front of it is in view under the top of the interface.
+    /// </summary>
+    public Vector3 CameraLookOffset { get; init; }
+
+    /// <summary>The following camera's vertical field of view, degrees.</summary>
+    public float CameraFieldOfView { get; init; }
+
     public AnimatorController Animator { get; init; } = new();
 
     public static HeroSettings Load(string dataDirectory)
@@ -35,6 +44,8 @@ public sealed class HeroSettings
             RotationFactor = data.Float("rotationFactor", 0.1f, 100f),
             DeathColor = ColorOf(data, "deathColor"),
             CameraOffset = VectorOf(data, "cameraOffset"),
+            CameraLookOffset = VectorOf(data, "cameraLookOffset"),
+            CameraFieldOfView = data.Float("cameraFieldOfView", 20f, 90f),
             Animator = animator,
         };
     }

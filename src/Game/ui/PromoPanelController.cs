@@ -21,10 +21,7 @@ public sealed class PromoPanelController : InterfacePanel
 
     public override void Show()
     {
-        if (buildVersionText != null)
-        {
-            buildVersionText.Value = builVersionPrefixString + World.Application.Version;
-        }
+        ShowVersion();
         base.Show();
         if (loadingSlider == null)
         {
@@ -36,5 +33,19 @@ public sealed class PromoPanelController : InterfacePanel
         World.GetSystem<TweenSystem>()
             .To(slider, () => slider.Value, v => slider.Value = v, 1f, fillingTime)
             .OnComplete(() => playerStorageSO?.LoadPlayer());
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ShowVersion();
+    }
+
+    private void ShowVersion()
+    {
+        if (buildVersionText != null)
+        {
+            buildVersionText.Value = builVersionPrefixString + World.Application.Version;
+        }
     }
 }

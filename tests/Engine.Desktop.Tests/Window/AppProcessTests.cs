@@ -25,6 +25,18 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [WindowFact]
+    public void TheVeryFirstFrameAlreadyShowsTheTitle()
+    {
+        var shot = Path.Combine(directory, "first.png");
+
+        var result = Run(TimeSpan.FromSeconds(60), "--frames", "1", "--screenshot", shot, "--save-dir", directory, "--no-vsync");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        // An empty window is one colour; the title panel has a gradient, a glow and lettering.
+        Assert.True(PngImage.Load(shot).DistinctColours() > 100);
+    }
+
+    [WindowFact]
     public void A_script_drives_the_window_and_takes_its_screenshots()
     {
         var script = Path.Combine(directory, "play.txt");

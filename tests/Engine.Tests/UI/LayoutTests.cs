@@ -182,6 +182,19 @@ public class LayoutTests
         AssertRect(new Rect(left, top, 200f, 40f), image.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(500f, 10f, 400f, 192f)] // under the reserved top: slid down below it
+    [InlineData(30f, 100f, 0f, 192f)] // cut at the left and under the top: slid in both ways
+    [InlineData(500f, 400f, 400f, 380f)] // below it already: left alone
+    public void ASignKeptInsideTheScreenStaysBelowTheReservedTop(float x, float y, float left, float top)
+    {
+        var (fixture, canvas, image) = Sign(new Vector2(x, y));
+        canvas.KeepInsideScreen = true;
+        fixture.Ui.KeepInsideTop = 0.25f;
+        fixture.Draw();
+        AssertRect(new Rect(left, top, 200f, 40f), image.ScreenRect);
+    }
+
     [Fact]
     public void A_world_canvas_with_a_minimum_scale_never_draws_smaller_than_it()
     {

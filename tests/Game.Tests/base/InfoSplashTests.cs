@@ -58,6 +58,36 @@ public class InfoSplashTests
     }
 
     [Fact]
+    public void GainsOfOneKindPickedUpTogetherJoinIntoOneNumberWhileOtherKindsStandBesideIt()
+    {
+        using var bench = new WorldBench();
+        bench.Start();
+        var pool = bench.Splashes;
+        var at = new Vector3(1f, 2f, 3f);
+        pool.RaiseShowInfoSplash(at, 1, Color.White, Icons.Coin);
+        bench.StepSeconds(0.2f);
+        pool.RaiseShowInfoSplash(at + new Vector3(0.3f, 0f, 0f), 4, Color.White, Icons.Coin);
+        pool.RaiseShowInfoSplash(at, 2, Color.White, Icons.Crystal);
+
+        var busy = pool.InfoSplashObjects.Where(s => s.IsBusy).ToList();
+        Assert.Equal(2, busy.Count);
+        var coins = busy.Single(s => s.Icon == Icons.Coin);
+        var crystals = busy.Single(s => s.Icon == Icons.Crystal);
+        Assert.Equal("+5", coins.splashText!.Value);
+        Assert.Equal(at, coins.Transform.Position);
+        Assert.Equal("+2", crystals.splashText!.Value);
+        Assert.True(crystals.Transform.Position.X >= at.X + 1f);
+
+        // The joined number stays its full time from the last gain, then a later coin starts a number of its own.
+        bench.StepSeconds(1.4f);
+        Assert.True(coins.IsBusy);
+        bench.StepSeconds(0.2f);
+        Assert.False(coins.IsBusy);
+        pool.RaiseShowInfoSplash(at, 3, Color.White, Icons.Coin);
+        Assert.Equal("+3", pool.InfoSplashObjects.Single(s => s.IsBusy && s.Icon == Icons.Coin).splashText!.Value);
+    }
+
+    [Fact]
     public void AnAmountWithoutIconHidesTheIconAndAHitOfNothingShowsNothing()
     {
         using var bench = new WorldBench();

@@ -117,7 +117,7 @@ public class EnemyTests
             GameManager.EnemyDieAction -= Listen;
         }
 
-        Assert.Equal(new[] { (enemy.StartingHP, new Color(1f, 0f, 0f, 1f)) }, splashes);
+        Assert.Equal(new[] { (enemy.StartingHP, UnitLook.DealtColor) }, splashes);
         Assert.Equal(new[] { (ResourceType.Coin, enemy.enemyBody!.Position, enemy.CoinCount) }, drops);
         Assert.Contains(ParticleType.DeathPuddle, particles);
         Assert.Equal(new[] { 0.5f }, reported);
@@ -131,6 +131,34 @@ public class EnemyTests
         Assert.Empty(tutorial);
         fight.StepSeconds(0.2f);
         Assert.Equal(new[] { TutorialType.Enemy }, tutorial);
+    }
+
+    [Theory]
+    [InlineData(EnemyClass.Common, EnemyType.Gloomcap)]
+    [InlineData(EnemyClass.Boss, EnemyType.Brute)]
+    public void AFallenFigureSinksAwayWithinTwoSecondsWhileItsDropsAndItsUnitStay(EnemyClass enemyClass, EnemyType type)
+    {
+        using var fight = new CombatWorld();
+        var enemy = fight.Spawn(enemyClass, type, Vector3.Zero);
+        var figure = enemy.corpse!.figure!;
+        var standing = figure.Position;
+        var drops = 0;
+        fight.Resources.SpawnDropAction += (_, _, _) => drops++;
+
+        enemy.GetDamage(enemy.CurrentHP);
+        fight.StepSeconds(1f);
+        Assert.True(figure.GameObject.ActiveInHierarchy);
+        Assert.Equal(standing, figure.Position);
+        fight.StepSeconds(0.5f);
+        Assert.True(figure.Position.Y < standing.Y - 0.05f);
+        fight.StepSeconds(0.5f);
+
+        Assert.True(enemy.corpse.IsGone);
+        Assert.False(figure.GameObject.ActiveInHierarchy);
+        Assert.All(enemy.corpse.alsoHide, o => Assert.False(o.ActiveInHierarchy));
+        Assert.True(enemy.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, drops);
+        Assert.False(enemy.IsAlive);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class FogSetupTests : IDisposable
         try
         {
             var text = File.ReadAllText(Path.Combine(GameContent.DefaultDataDirectory, FogSettings.FileName));
-            File.WriteAllText(Path.Combine(directory, FogSettings.FileName), text.Replace("\"blurIterations\": 2", "\"blurIterations\": -3"));
+            File.WriteAllText(Path.Combine(directory, FogSettings.FileName), System.Text.RegularExpressions.Regex.Replace(text, "\"blurIterations\":\\s*\\d+", "\"blurIterations\": -3"));
 
             var error = Assert.Throws<DataException>(() => FogSettings.Load(directory));
 

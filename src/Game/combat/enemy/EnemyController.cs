@@ -7,6 +7,7 @@ using CodeBase.Tutorial;
 using CodeBase.WarCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Tweening;
 using SoundManagerCode;
 
@@ -29,6 +30,7 @@ public class EnemyController : CombatUnit
     public PlayerStorage? playerStorage;
     public EnemyAnimatorController? enemyAnimator;
     public Transform? enemyBody;
+    public CorpseSink? corpse;
     public Transform? cross;
 
     /// <summary>Which kind this enemy is, for the sound of its death; its template sets it.</summary>
@@ -216,6 +218,8 @@ public class EnemyController : CombatUnit
 
     public override void SelectTarget(bool _select) => cross?.GameObject.SetActive(_select);
 
+    protected override Color HitColor => UnitLook.DealtColor;
+
     protected override void Die()
     {
         EnemyDie();
@@ -232,6 +236,7 @@ public class EnemyController : CombatUnit
         SoundManager.RaisePlaySomeSoundOnceAtPosition(SoundCues.DeathOf(enemyKind), Transform.Position);
         enemyAnimator?.UnitDie();
         LieDown();
+        corpse?.Sink();
     }
 
     public void IssueAnAward()

@@ -85,6 +85,7 @@ public static class PlayerBaseScene
         Shapes.Add(tree, "Crown", PrimitiveShape.Cone, new Vector3(0f, 2.4f * size, 0f), new Vector3(2.2f, 2.8f, 2.2f) * size, Palette.GrassDark);
         Shapes.Add(tree, "CrownTop", PrimitiveShape.Cone, new Vector3(0f, 3.4f * size, 0f), new Vector3(1.5f, 1.8f, 1.5f) * size, Palette.GrassDark);
         Shapes.BlobShadow(tree, 1.2f * size);
+        Occluder.Mark(tree);
     }
 
     private static void Lamp(Scene scene, string name, Vector3 position)

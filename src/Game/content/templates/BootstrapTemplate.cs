@@ -14,7 +14,7 @@ public static class BootstrapTemplate
         installer.tutorialPrefab = TutorialTemplate.Service(content);
         installer.boosterManagerPrefab = ServiceTemplates.BoosterManager();
         installer.uiPrefab = InterfaceTemplate.Create(content);
-        installer.cameraPrefab = ServiceTemplates.CameraRig(content.Hero.CameraOffset);
+        installer.cameraPrefab = ServiceTemplates.CameraRig(content.Hero);
         installer.joyPrefab = ServiceTemplates.Joystick();
     });
 }

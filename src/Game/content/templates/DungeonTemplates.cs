@@ -19,10 +19,6 @@ namespace CodeBase.Content.Templates;
 /// </summary>
 public static class DungeonTemplates
 {
-    public static readonly Color FloorColor = Color.FromHex("#8A8174");
-    public static readonly Color FloorEdge = Color.FromHex("#81786B");
-    public static readonly Color WallColor = Color.FromHex("#2F3644");
-    public static readonly Color WallTop = Color.FromHex("#4E586B");
     public static readonly Color RubbleColor = Color.FromHex("#59606B");
 
     public static Template Create(DungeonLayout layout, EnemyStorage enemyStorage, GameContent content) =>
@@ -35,8 +31,10 @@ public static class DungeonTemplates
         var geometry = root.CreateChild("Geometry");
         var spawns = root.CreateChild("Spawns");
         var size = layout.CellSize;
+        var palette = DungeonPalette.ForLayout(layout.Name);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var walls = new GameObject?[layout.Columns, layout.Rows];
 
         for (var row = 0; row < layout.Rows; row++)
         {
@@ -55,11 +53,16 @@ public static class DungeonTemplates
                     var length = (end - column + 1) * size;
                     if (kind == RunType.Floor)
                     {
-                        Floor(geometry, row, center, new Vector3(length, 0.5f, size));
+                        Floor(geometry, row, center, new Vector3(length, 0.5f, size), palette);
                     }
                     else
                     {
-                        markers.sightBlockers.Add(Wall(geometry, row, center, new Vector3(length, layout.WallHeight, size)).Transform);
+                        var wall = Wall(geometry, row, center, new Vector3(length, layout.WallHeight, size), palette);
+                        markers.sightBlockers.Add(wall.Transform);
+                        for (var c = column; c <= end; c++)
+                        {
+                            walls[c, row] = wall;
+                        }
                     }
                     min = Vector3.Min(min, center - new Vector3(length * 0.5f, 0f, size * 0.5f));
                     max = Vector3.Max(max, center + new Vector3(length * 0.5f, layout.WallHeight, size * 0.5f));
@@ -120,7 +123,7 @@ public static class DungeonTemplates
                         Rubble(geometry, at, size, column * 31 + row * 17);
                         break;
                     case DungeonCell.Pillar:
-                        Pillar(geometry, at, size);
+                        Pillar(geometry, at, size, palette);
                         break;
                     case DungeonCell.RequiredSpawn:
                     case DungeonCell.OptionalSpawn:
@@ -136,6 +139,12 @@ public static class DungeonTemplates
             }
         }
         Torches(geometry, layout);
+        DungeonArt.Dress(geometry, layout, palette, (column, row) => walls[column, row]);
+        // Marked once dressed, so a wall's details fade with it.
+        foreach (var blocker in markers.sightBlockers)
+        {
+            Occluder.Mark(blocker.GameObject);
+        }
 
         var generator = root.AddComponent<EnemiesGenerator>();
         generator.playerStorage = content.PlayerStorage;
@@ -160,21 +169,22 @@ public static class DungeonTemplates
     /// <summary>Spawned enemies look towards the hero's arrival point at first.</summary>
     private static float FaceStart(Vector3 at) => MathF.Atan2(-at.X, -at.Z) * MathUtil.Rad2Deg;
 
-    private static void Floor(GameObject parent, int row, Vector3 center, Vector3 size)
+    private static void Floor(GameObject parent, int row, Vector3 center, Vector3 size, DungeonPalette palette)
     {
         var floor = parent.CreateChild($"Floor{row}");
         floor.Transform.LocalPosition = center + new Vector3(0f, -0.25f, 0f);
-        Shapes.Box(floor, "Slab", Vector3.Zero, size, row % 2 == 0 ? FloorColor : FloorEdge).CastShadows = false;
+        // The grout: the tiles laid over it leave it showing between them.
+        Shapes.Box(floor, "Slab", Vector3.Zero, size, palette.Grout).CastShadows = false;
         floor.AddComponent<NavFloor>().Size = size;
     }
 
-    private static GameObject Wall(GameObject parent, int row, Vector3 center, Vector3 size)
+    private static GameObject Wall(GameObject parent, int row, Vector3 center, Vector3 size, DungeonPalette palette)
     {
         var wall = parent.CreateChild($"Wall{row}");
         wall.Layer = CombatLayers.Scenery;
         wall.Transform.LocalPosition = center + new Vector3(0f, size.Y * 0.5f, 0f);
-        Shapes.Box(wall, "Block", Vector3.Zero, size, WallColor);
-        Shapes.Box(wall, "Cap", new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X + 0.1f, 0.15f, size.Z + 0.1f), WallTop);
+        Shapes.Box(wall, "Block", Vector3.Zero, size, palette.WallFace);
+        Shapes.Box(wall, "Cap", new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X + 0.1f, 0.15f, size.Z + 0.1f), palette.WallTop);
         wall.AddComponent<BoxCollider>().Size = size;
         wall.AddComponent<NavObstacle>().Size = size;
         return wall;
@@ -201,15 +211,15 @@ public static class DungeonTemplates
         obstacle.Center = new Vector3(0f, size.Y * 0.5f, 0f);
     }
 
-    private static void Pillar(GameObject parent, Vector3 at, float cell)
+    private static void Pillar(GameObject parent, Vector3 at, float cell, DungeonPalette palette)
     {
         var pillar = parent.CreateChild("Pillar");
         pillar.Layer = CombatLayers.Scenery;
         pillar.Transform.LocalPosition = at;
         var diameter = cell * 0.6f;
-        Shapes.Cylinder(pillar, "Base", new Vector3(0f, 0.15f, 0f), diameter * 1.3f, 0.3f, WallTop);
-        Shapes.Cylinder(pillar, "Column", new Vector3(0f, 1.1f, 0f), diameter, 2.2f, Palette.StoneDark);
-        Shapes.Cylinder(pillar, "Capital", new Vector3(0f, 2.25f, 0f), diameter * 1.25f, 0.2f, WallTop);
+        Shapes.Cylinder(pillar, "Base", new Vector3(0f, 0.15f, 0f), diameter * 1.3f, 0.3f, palette.WallTop);
+        Shapes.Cylinder(pillar, "Column", new Vector3(0f, 1.1f, 0f), diameter, 2.2f, palette.WallFace);
+        Shapes.Cylinder(pillar, "Capital", new Vector3(0f, 2.25f, 0f), diameter * 1.25f, 0.2f, palette.Edge);
         var collider = pillar.AddComponent<CapsuleCollider>();
         collider.Radius = diameter * 0.5f;
         collider.Height = 2.4f;
@@ -217,6 +227,7 @@ public static class DungeonTemplates
         var obstacle = pillar.AddComponent<NavObstacle>();
         obstacle.Shape = NavObstacleShape.Cylinder;
         obstacle.Radius = diameter * 0.5f;
+        Occluder.Mark(pillar);
     }
 
     private static EnemyLoader SpawnPoint(GameObject parent, EnemyStorage storage, EnemyClass enemyClass, bool required, Vector3 at, float yaw)

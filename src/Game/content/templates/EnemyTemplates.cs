@@ -64,7 +64,7 @@ public static class EnemyTemplates
         var enemyBody = root.CreateChild("EnemyBody");
         enemyBody.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
 
-        Shapes.BlobShadow(root, 0.55f * size);
+        var shadow = Shapes.BlobShadow(root, 0.55f * size);
         var cross = root.CreateChild("Cross");
         cross.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         Flat(cross, "Ring", PrimitiveShape.Torus, Vector3.Zero, new Vector3(1.5f * size, 0.4f, 1.5f * size), CrossColor, Vector3.Zero);
@@ -91,6 +91,11 @@ public static class EnemyTemplates
         controller.characterController = mover;
         controller.unitRenderers.AddRange(figure.Renderers);
         controller.deathColor = CorpseColor;
+        var corpse = root.AddComponent<CorpseSink>();
+        corpse.figure = model.Transform;
+        corpse.depth = figure.TopHeight * size;
+        corpse.alsoHide.Add(shadow.GameObject);
+        controller.corpse = corpse;
         controller.cross = cross.Transform;
         controller.statusBar = StatusBarTemplate.Build(root, new Vector3(0f, figure.TopHeight * size + 0.45f, 0f), Palette.Danger);
         controller.currentState = recipe.Graph.StartState;

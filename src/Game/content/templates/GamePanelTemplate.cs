@@ -17,9 +17,17 @@ public static class GamePanelTemplate
     public const string PortalKeyHint = "Enter / Space / pad A";
     public const string MoveHint = "Drag anywhere or use WASD to move";
 
+    /// <summary>How far down the screen (a share of its height) the top row of the display reaches, progress bar included.</summary>
+    public const float TopBandShare = (ProgressTop + ProgressHeight) / 1080f;
+
+    private const float ProgressTop = 124f;
+    private const float ProgressHeight = 90f;
+
     public static GamePanelController Build(GameObject root, GameContent content)
     {
         var panel = root.AddComponent<GamePanelController>();
+        // Signs slid in from the window's edges stay under the counters and the progress bar.
+        root.World.GetSystem<UiSystem>().KeepInsideTop = TopBandShare;
         var container = UiBuilder.Fill(root, "GamePanel").GameObject;
         container.SetActive(false);
         panel.panelContainer = container;
@@ -40,7 +48,7 @@ public static class GamePanelTemplate
         BoosterTimer(root, hud);
         panel.settingsButton = SettingsButton(hud);
 
-        var hint = UiBuilder.Label(hud, "MoveHint", UiBuilder.Bottom, new Vector2(1000f, 70f), new Vector2(0f, -250f), MoveHint, 44f, Palette.TextLight);
+        var hint = UiBuilder.Label(hud, "MoveHint", UiBuilder.Bottom, new Vector2(1000f, 70f), new Vector2(0f, -120f), MoveHint, 44f, Palette.TextLight);
         hint.Effect = TextEffect.Outline;
         hint.EffectColor = new Color(0f, 0f, 0f, 0.6f);
         panel.moveTutorial = hint.GameObject;
@@ -73,7 +81,7 @@ public static class GamePanelTemplate
     private static void Progress(GameObject container, GamePanelController panel)
     {
         // Below the counters' row, which reaches past the middle when all three show.
-        var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, 90f), new Vector2(0f, 124f)).GameObject;
+        var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, ProgressHeight), new Vector2(0f, ProgressTop)).GameObject;
         holder.SetActive(false);
         var progress = holder.AddComponent<LevelProgress>();
         UiBuilder.Label(holder, "Title", UiBuilder.Top, new Vector2(640f, 40f), Vector2.Zero, "Dungeon cleared", 30f, Palette.TextLight).Effect = TextEffect.Shadow;
@@ -128,17 +136,18 @@ public static class GamePanelTemplate
 
     private static void Banner(GameObject container, GamePanelController panel)
     {
-        // Under the hero and over the portal button, so it never hides what the hero walks toward.
-        var banner = UiBuilder.Rect(container, "InfoBanner", UiBuilder.Bottom, new Vector2(1400f, 180f), new Vector2(0f, -250f)).GameObject;
+        // Between the hero's feet (the camera keeps the hero about two thirds down the screen) and the portal
+        // button, so it hides neither the hero nor what the hero walks toward.
+        var banner = UiBuilder.Rect(container, "InfoBanner", UiBuilder.Bottom, new Vector2(1300f, 108f), new Vector2(0f, -216f)).GameObject;
         banner.SetActive(false);
         panel.infoContainer = banner;
-        var ribbon = UiBuilder.Panel(banner, "Background", 0f, Palette.PanelDark, cornerRadius: 40f);
+        var ribbon = UiBuilder.Panel(banner, "Background", 0f, Palette.PanelDark, cornerRadius: 34f);
         ribbon.RaycastTarget = false;
         panel.backGround = ribbon;
-        var icon = UiBuilder.Image(banner, "Icon", UiBuilder.Left, new Vector2(140f, 140f), new Vector2(40f, 0f), Color.White);
+        var icon = UiBuilder.Image(banner, "Icon", UiBuilder.Left, new Vector2(92f, 92f), new Vector2(30f, 0f), Color.White);
         icon.RaycastTarget = false;
         panel.infoIcon = icon;
-        var text = UiBuilder.Label(banner, "Text", UiBuilder.Center, new Vector2(1200f, 160f), new Vector2(60f, 0f), "", 58f, Palette.Accent);
+        var text = UiBuilder.Label(banner, "Text", UiBuilder.Center, new Vector2(1140f, 100f), new Vector2(50f, 0f), "", 48f, Palette.Accent);
         text.Effect = TextEffect.Outline;
         text.EffectColor = new Color(0f, 0f, 0f, 0.7f);
         panel.infoText = text;

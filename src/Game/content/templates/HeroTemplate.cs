@@ -28,6 +28,7 @@ public static class HeroTemplate
     private static void Build(GameObject root, GameContent content)
     {
         root.Tag = CommonCode.Tags.Player;
+        var kept = root.AddComponent<CommonCode.KeptInView>();
         var controller = root.AddComponent<PlayerController>();
         FogSetup.AddVision(root, content.Fog.HeroVisionRange);
         controller.playerStorage = content.PlayerStorage;
@@ -98,6 +99,7 @@ public static class HeroTemplate
         HeroCombatTemplate.Add(root, controller);
         HeroGuideTemplate.Add(root, content);
         hips.GameObject.GetComponentsInChildren(controller.unitRenderers, includeInactive: true);
+        kept.figure = hips;
 
         var shotTarget = root.CreateChild("ShotTarget");
         shotTarget.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);

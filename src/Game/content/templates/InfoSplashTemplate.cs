@@ -19,6 +19,8 @@ public static class InfoSplashTemplate
         canvasObject.Transform.LocalScale = new Vector3(StatusBarTemplate.CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        // A number rising into the display's top row stays just below it.
+        canvas.KeepInsideScreen = true;
         var rect = canvasObject.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(220f, 70f);
         var group = canvasObject.AddComponent<CanvasGroup>();

@@ -54,6 +54,9 @@ public static class InterfaceTemplate
     {
         var panel = root.AddComponent<PromoPanelController>();
         var container = Container(root, "PromoPanel");
+        // Up from the very first frame: the start scene takes a few frames to load before it asks for this
+        // panel, and those frames would otherwise show an empty window.
+        container.SetActive(true);
         panel.panelContainer = container;
         panel.playerStorageSO = playerStorage;
         panel.fillingTime = loadingTime;

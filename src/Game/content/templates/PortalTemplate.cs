@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.UserInterface;
 using CodeBase.CommonCode;
 using CodeBase.World;
 using Delvehold.Engine.Core;
@@ -113,6 +114,7 @@ public static class PortalTemplate
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.KeepInsideScreen = true;
         holder.AddComponent<UiRect>().SizeDelta = new Vector2(420f, 70f);
+        FadingPlate.Add(holder);
         UiBuilder.Image(holder, "Plate", UiBuilder.Center, new Vector2(400f, 64f), Vector2.Zero, Palette.PanelDark, cornerRadius: 32f).RaycastTarget = false;
         var text = UiBuilder.Label(holder, "Text", UiBuilder.Center, new Vector2(400f, 64f), Vector2.Zero, "", 40f, Palette.Accent);
         text.Effect = TextEffect.Shadow;

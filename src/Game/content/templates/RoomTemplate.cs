@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.UserInterface;
 using CodeBase.CommonCode;
 using CodeBase.PlayerBaseCode;
 using Delvehold.Engine.Core;
@@ -101,7 +102,9 @@ public static class RoomTemplate
     {
         var wall = Shapes.Box(root, name, foot + new Vector3(0f, size.Y * 0.5f, 0f), size, Palette.Stone);
         wall.GameObject.AddComponent<BoxCollider>();
-        Shapes.Box(root, name + "Cap", foot + new Vector3(0f, size.Y + 0.06f, 0f), size + new Vector3(0.12f, -size.Y + 0.12f, 0.12f), Palette.StoneDark);
+        var cap = Shapes.Box(root, name + "Cap", foot + new Vector3(0f, size.Y + 0.06f, 0f), size + new Vector3(0.12f, -size.Y + 0.12f, 0.12f), Palette.StoneDark);
+        var occluder = Occluder.Mark(wall.GameObject);
+        occluder.renderers.Add(cap);
     }
 
     private static void NameBoard(GameObject root, string title, Color accent, float along)
@@ -115,6 +118,7 @@ public static class RoomTemplate
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = new Vector2(360f, 80f);
+        FadingPlate.Add(canvasObject);
         var back = UiBuilder.Panel(canvasObject, "Back", 0f, Color.Lerp(accent, Palette.PanelDark, 0.55f), cornerRadius: 24f);
         back.RaycastTarget = false;
         var label = UiBuilder.Label(back.GameObject, "Title", UiBuilder.Center, new Vector2(340f, 76f), Vector2.Zero, title, 48f, Palette.TextLight);
@@ -142,14 +146,17 @@ public static class RoomTemplate
         Shapes.Add(padlock, "Shackle", PrimitiveShape.Torus, new Vector3(0f, 0.22f, 0f), new Vector3(0.26f, 0.26f, 0.26f), Palette.Slate, new Vector3(0f, 90f, 90f));
         Shapes.BlobShadow(barricade, 1.2f);
 
-        // A tarp over the whole room: a closed room reads as a site still waiting to be built.
-        var tarp = Shapes.Box(obstacle, "Tarp", new Vector3(0f, WallHeight + 0.35f, 0f), new Vector3(Width + 0.5f, 0.12f, Depth + 0.5f), Color.Lerp(Palette.SlateDark, accent, 0.18f));
+        // A tarp over the whole room: a closed room reads as a site still waiting to be built. It fades
+        // while the hero walks behind it.
+        var cover = obstacle.CreateChild("Cover");
+        var tarp = Shapes.Box(cover, "Tarp", new Vector3(0f, WallHeight + 0.35f, 0f), new Vector3(Width + 0.5f, 0.12f, Depth + 0.5f), Color.Lerp(Palette.SlateDark, accent, 0.18f));
         tarp.CastShadows = true;
-        Shapes.Box(obstacle, "TarpRidge", new Vector3(0f, WallHeight + 0.55f, 0f), new Vector3(Width + 0.6f, 0.3f, 0.5f), Palette.SlateDark);
+        Shapes.Box(cover, "TarpRidge", new Vector3(0f, WallHeight + 0.55f, 0f), new Vector3(Width + 0.6f, 0.3f, 0.5f), Palette.SlateDark);
         for (var i = 0; i < 3; i++)
         {
-            Shapes.Box(obstacle, $"Rope{i}", new Vector3((i - 1) * Width * 0.32f, WallHeight + 0.43f, 0f), new Vector3(0.08f, 0.06f, Depth + 0.55f), Palette.Wood);
+            Shapes.Box(cover, $"Rope{i}", new Vector3((i - 1) * Width * 0.32f, WallHeight + 0.43f, 0f), new Vector3(0.08f, 0.06f, Depth + 0.55f), Palette.Wood);
         }
+        Occluder.Mark(cover);
         return obstacle;
     }
 
@@ -163,6 +170,7 @@ public static class RoomTemplate
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = new Vector2(380f, 96f);
+        FadingPlate.Add(canvasObject);
         var back = UiBuilder.Panel(canvasObject, "Back", 0f, Palette.PanelDark, cornerRadius: 26f);
         back.RaycastTarget = false;
         var label = UiBuilder.Label(back.GameObject, "Text", UiBuilder.Center, new Vector2(360f, 90f), Vector2.Zero, text, 32f, Palette.TextMuted);

@@ -26,21 +26,21 @@ public static class ServiceTemplates
     /// The main camera with its brain and ears, the two virtual cameras it blends between, and the
     /// desktop's stand-in for a vibrator, which shakes them a little.
     /// </summary>
-    public static Template CameraRig(Vector3 heroOffset) => new("CameraRig", root =>
+    public static Template CameraRig(HeroSettings hero) => new("CameraRig", root =>
     {
         var controller = root.AddComponent<CameraController>();
         var main = root.CreateChild("MainCamera");
         main.Transform.Position = new Vector3(0f, 14f, -10f);
         main.Transform.LookAt(Vector3.Zero);
         var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = hero.CameraFieldOfView;
         var brain = main.AddComponent<CameraBrain>();
         brain.BlendTime = 1.1f;
         main.AddComponent<AudioListener>();
 
         controller.mainCamera = camera;
-        controller.playerCamera = VirtualCamera(root, "PlayerCamera", heroOffset, priority: 10);
-        controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", heroOffset * 1.12f, priority: 9);
+        controller.playerCamera = VirtualCamera(root, "PlayerCamera", hero, hero.CameraOffset, priority: 10);
+        controller.otherUnitCamera = VirtualCamera(root, "OtherUnitCamera", hero, hero.CameraOffset * 1.12f, priority: 9);
         var shake = root.AddComponent<CameraShakeVibrator>();
         shake.cameras = new[] { controller.playerCamera, controller.otherUnitCamera };
     });
@@ -52,12 +52,14 @@ public static class ServiceTemplates
         panel.joyCanvas = UiBuilder.ScreenCanvas(root, sortOrder: 5);
         var area = UiBuilder.Fill(root, "Area");
         var stick = area.GameObject.AddComponent<HeroJoystick>();
-        stick.HandleRange = 110f;
-        var ring = UiBuilder.Image(area.GameObject, "Background", UiBuilder.Center, new Vector2(260f, 260f), Vector2.Zero,
-            Palette.PanelDark.WithAlpha(0.45f), cornerRadius: 130f);
+        stick.HandleRange = 62f;
+        // See-through and small: it appears wherever the player presses, often right over the hero.
+        area.GameObject.AddComponent<CanvasGroup>().Alpha = 0.4f;
+        var ring = UiBuilder.Image(area.GameObject, "Background", UiBuilder.Center, new Vector2(150f, 150f), Vector2.Zero,
+            Palette.PanelDark, cornerRadius: 75f);
         ring.RaycastTarget = false;
-        var knob = UiBuilder.Image(ring.GameObject, "Handle", UiBuilder.Center, new Vector2(120f, 120f), Vector2.Zero,
-            Palette.TextLight.WithAlpha(0.85f), cornerRadius: 60f);
+        var knob = UiBuilder.Image(ring.GameObject, "Handle", UiBuilder.Center, new Vector2(66f, 66f), Vector2.Zero,
+            Palette.TextLight, cornerRadius: 33f);
         knob.RaycastTarget = false;
         ring.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         stick.Background = ring.GetComponent<UiRect>();
@@ -67,11 +69,12 @@ public static class ServiceTemplates
         panel.joyImage = knob;
     });
 
-    private static VirtualCamera VirtualCamera(GameObject root, string name, Vector3 offset, int priority)
+    private static VirtualCamera VirtualCamera(GameObject root, string name, HeroSettings hero, Vector3 offset, int priority)
     {
         var camera = root.CreateChild(name).AddComponent<VirtualCamera>();
         camera.FollowOffset = offset;
-        camera.FieldOfView = 50f;
+        camera.LookOffset = hero.CameraLookOffset;
+        camera.FieldOfView = hero.CameraFieldOfView;
         camera.PositionDamping = 0.12f;
         camera.Priority = priority;
         return camera;

@@ -35,6 +35,8 @@ public static class StatusBarTemplate
         canvasObject.Transform.LocalScale = new Vector3(CanvasUnit);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        // A bar that would sit under the display's top row (a boss far ahead) slides down below it.
+        canvas.KeepInsideScreen = true;
         canvas.MinimumScale = MinimumScale;
         var canvasRect = canvasObject.AddComponent<UiRect>();
         canvasRect.SizeDelta = Size + new Vector2(0f, 30f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.UserInterface;
 using CodeBase.CommonCode;
 using CodeBase.PlayerBaseCode;
 using CodeBase.World;
@@ -171,6 +172,7 @@ public static class ZoneTemplate
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.KeepInsideScreen = true;
         canvasObject.AddComponent<UiRect>().SizeDelta = size;
+        FadingPlate.Add(canvasObject);
         return canvasObject;
     }
 }
