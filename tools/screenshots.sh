@@ -2,6 +2,7 @@
 # Plays a new game with the built-in player at 1280x720 and at 960x540, each in a fresh save folder, and
 # takes a picture every few seconds: the base, the walk to the portal, the dungeon's start, the first
 # fight, the boss, the chests and the way home. Pictures go to shots/<size>/NN-s.png (NN seconds in).
+# The game steps a fixed 1/60 s a frame, so the pictures show the same moments on a fast or a slow machine.
 # Usage: tools/screenshots.sh [output folder]   (needs xvfb-run where there is no display)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -20,7 +21,7 @@ for size in 1280x720 960x540; do
     printf '%s screenshot %s/%02d-s.png\n' "$t" "$folder" "$t" >> "$script"
   done
   echo "60 quit" >> "$script"
-  "${run[@]}" --size "$size" --seed 3 --autoplay --save-dir "$saves" --script "$script" > "$folder/run.log" 2>&1 || true
+  "${run[@]}" --size "$size" --seed 3 --fixed-step --autoplay --save-dir "$saves" --script "$script" > "$folder/run.log" 2>&1 || true
   rm -rf "$saves" "$script"
   echo "$folder: $(ls "$folder"/*.png | wc -l) pictures"
 done

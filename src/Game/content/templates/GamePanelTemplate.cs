@@ -84,7 +84,7 @@ public static class GamePanelTemplate
         var holder = UiBuilder.Rect(container, "DungeonProgress", UiBuilder.Top, new Vector2(640f, ProgressHeight), new Vector2(0f, ProgressTop)).GameObject;
         holder.SetActive(false);
         var progress = holder.AddComponent<LevelProgress>();
-        UiBuilder.Label(holder, "Title", UiBuilder.Top, new Vector2(640f, 40f), Vector2.Zero, "Dungeon cleared", 30f, Palette.TextLight).Effect = TextEffect.Shadow;
+        UiBuilder.Label(holder, "Title", UiBuilder.Top, new Vector2(640f, 40f), Vector2.Zero, "Enemies beaten", 30f, Palette.TextLight).Effect = TextEffect.Shadow;
         var bar = UiBuilder.Bar(holder, "Bar", UiBuilder.Bottom, new Vector2(640f, 40f), Vector2.Zero, Palette.PanelDark, Palette.Danger);
         progress.levelSlider = bar;
         var text = UiBuilder.Label(bar.GameObject, "Percent", UiBuilder.Center, new Vector2(200f, 40f), Vector2.Zero, "0 %", 28f, Palette.TextLight);

@@ -237,7 +237,7 @@ public static class ShopPanelTemplate
         var block = UiBuilder.Image(row, label, UiBuilder.Right, new Vector2(420f, 170f), offset, CardDeep, cornerRadius: 26f);
         block.RaycastTarget = false;
         var obj = block.GameObject;
-        UiBuilder.Label(obj, "Class", UiBuilder.TopLeft, new Vector2(180f, 36f), new Vector2(22f, 16f), label.ToUpperInvariant(), 26f, labelColor, HorizontalAlignment.Left);
+        UiBuilder.Label(obj, "Class", UiBuilder.TopLeft, new Vector2(180f, 36f), new Vector2(22f, 16f), label, 26f, labelColor, HorizontalAlignment.Left);
         var value = UiBuilder.Label(obj, "Value", UiBuilder.TopLeft, new Vector2(215f, 70f), new Vector2(20f, 52f), "", 48f, Palette.TextLight, HorizontalAlignment.Left);
         value.Effect = TextEffect.Shadow;
         var time = UiBuilder.Label(obj, "Time", UiBuilder.TopLeft, new Vector2(180f, 36f), new Vector2(22f, 120f), "", 28f, Palette.TextMuted, HorizontalAlignment.Left);
@@ -260,7 +260,7 @@ public static class ShopPanelTemplate
         price.normalColor = BuyColor;
         price.inactiveColor = PriceOff;
 
-        var top = UiBuilder.Label(obj, "Caption", UiBuilder.Top, new Vector2(size.X, 36f), new Vector2(0f, 12f), caption.ToUpperInvariant(), 26f, Palette.TextLight.WithAlpha(0.85f));
+        var top = UiBuilder.Label(obj, "Caption", UiBuilder.Top, new Vector2(size.X, 36f), new Vector2(0f, 12f), caption, 26f, Palette.TextLight.WithAlpha(0.85f));
         top.Effect = TextEffect.Shadow;
         var iconSize = MathF.Min(60f, size.Y * 0.44f);
         var fontSize = MathF.Min(52f, size.Y * 0.4f);
