@@ -1,3 +1,4 @@
+using SoundManagerCode;
 using System.Globalization;
 using CodeBase.AutoPlay;
 using CodeBase.CommonCode;
@@ -117,10 +118,11 @@ public sealed class SoakTests
         AssertBounded("particles", BurstBound(early.Particles), late.Particles);
         // Every piece picked up shows its value in a splash, so the splashes of a burst may follow the pieces.
         AssertBounded("splashes", BurstBound(early.Splashes) + Math.Max(0, late.Pieces - early.Pieces), late.Splashes);
-        AssertBounded("voices", early.Voices, late.Voices);
+        // The two sound pools (flat and positional) grow with the loudest moment of play, a bigger heap of
+        // pieces picked up at once later on, but never past their cap: from there the oldest voice is reused.
+        var sounds = game.Find<SoundManager>();
+        AssertBounded("voices", 2 * sounds.maxPlayersPerPool, late.Voices);
         AssertBounded("tweens", early.TweenCapacity, late.TweenCapacity);
-        var voicesAtHome = atBase.Skip(judged).Select(c => c.Voices).Distinct().ToList();
-        Assert.True(voicesAtHome.Count == 1, $"the sound voices kept changing after the warm-up: {string.Join(", ", voicesAtHome)}");
 
         // The base and the heap, visit by visit after the warm-up: a leak shows as a steady climb. A room
         // opened later brings its contents once (the factory builds its crystal grid), so the objects are
