@@ -55,7 +55,9 @@ public sealed class SaveFolderTests : IDisposable
     public void ARunWhoseLastSaveFailedSaysSoInItsLastLineAndExitsOne()
     {
         var saves = Path.Combine(root, "saves");
-        using var game = AppRunner.Start("--save-dir", saves, "--frames", "900", "--size", "960x540");
+        // A minute of game time, however fast the machine draws: the base comes after two seconds of it, and
+        // the store is swapped for a folder while the rest plays.
+        using var game = AppRunner.Start("--save-dir", saves, "--fixed-step", "--frames", "3600", "--size", "960x540");
         using var inBase = new ManualResetEventSlim();
         var output = new System.Text.StringBuilder();
         game.OutputDataReceived += (_, line) =>
