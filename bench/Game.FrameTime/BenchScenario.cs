@@ -355,27 +355,30 @@ public sealed class BenchScenario
         }
         var frameMs = stats.LastFrameMilliseconds;
         visitMs.Add(frameMs);
-        // Where the worst frame of each change went: the world's step (building the scene) or drawing it.
-        var parts = string.Create(CultureInfo.InvariantCulture, $"step {stats.LastStepMilliseconds:0.0} ms, draw {stats.LastDrawMilliseconds:0.0} ms");
+        // Where the worst frame of each change went: the world's step (building the scene) or drawing it,
+        // and which frame of the change it was (the new scene wakes in the last frame but one).
         if (stage == Stage.ToDungeon)
         {
+            toDungeonFrames++;
             if (frameMs > toDungeonWorstMs)
             {
                 toDungeonWorstMs = frameMs;
-                toDungeonWorstParts = parts;
+                toDungeonWorstParts = Parts(stats, toDungeonFrames);
             }
-            toDungeonFrames++;
         }
         else if (stage == Stage.BackToBase)
         {
+            toBaseFrames++;
             if (frameMs > toBaseWorstMs)
             {
                 toBaseWorstMs = frameMs;
-                toBaseWorstParts = parts;
+                toBaseWorstParts = Parts(stats, toBaseFrames);
             }
-            toBaseFrames++;
         }
     }
+
+    private static string Parts(FrameStatistics stats, int frame) => string.Create(CultureInfo.InvariantCulture,
+        $"step {stats.LastStepMilliseconds:0.0} ms, draw {stats.LastDrawMilliseconds:0.0} ms, frame {frame} of the change");
 
     private void Next(Stage next)
     {

@@ -36,8 +36,14 @@ public class DungeonRunTests
         var enemies = new List<EnemyController>();
         dungeon.FindComponents(enemies, includeInactive: true);
         Assert.Empty(enemies);
+        // The fog's textures and passes are made with the layout; it starts working only as it wakes.
+        var fog = dungeon.FindComponent<FogOfWarManager>(includeInactive: true)!;
+        Assert.NotNull(fog.BlendedFog);
+        Assert.False(fog.IsInitialized);
 
         game.Step();
+
+        Assert.True(fog.IsInitialized);
 
         Assert.True(dungeon.IsRunning);
         Assert.NotNull(navigation.Mesh);
