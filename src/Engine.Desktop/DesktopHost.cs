@@ -88,7 +88,8 @@ public sealed class DesktopHost : IDisposable
         quitRequest = RequestQuit;
         // In the window compute work runs beside the frame, as on a GPU, instead of holding it up.
         world.GetSystem<ComputeQueue>().RunsInBackground = true;
-        // A collection in the frame a new scene wakes would be a hitch of its own; one frame earlier it hides behind the loading panel.
+        // A collection in the frame a new scene wakes would add to its longest frame; one frame earlier,
+        // when the scene has just been made and nothing of it runs yet, it costs little.
         world.GetSystem<SceneManager>().CollectAfterMaking = true;
     }
 

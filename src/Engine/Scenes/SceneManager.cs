@@ -15,10 +15,10 @@ namespace Delvehold.Engine.Scenes;
 /// <item>Activation, over two frames so neither carries the whole scene. On the first the scene is made
 /// (not running), the builder creates its objects (held, since the scene does not run yet) and the
 /// activation hooks run in the order they were added (the injection facility runs the scene's installers
-/// and gives every component its references here); then a young-generation collection clears what the
-/// load left behind, so the next frame's wake-up does not start one. On the second the scene runs, so
-/// every active object wakes and enables; then the operation is done with progress 1. Start follows in
-/// that same frame, since scene loads step before the frame's Start calls.</item>
+/// and gives every component its references here); with <see cref="CollectAfterMaking"/> a young-generation
+/// collection then clears what the load left behind, so the next frame's wake-up does not start one. On
+/// the second the scene runs, so every active object wakes and enables; then the operation is done with
+/// progress 1. Start follows in that same frame, since scene loads step before the frame's Start calls.</item>
 /// </list>
 /// <para>An unload takes <see cref="UnloadFrames"/> frames; on its last frame every object of the scene
 /// gets OnDisable and OnDestroy and the scene is forgotten, then the operation is done. Loads and unloads
