@@ -336,22 +336,11 @@ public sealed class BenchScenario
             return;
         }
         var from = hero.Transform.Position;
-        var nearest = float.MaxValue;
-        var toward = Vector3.Zero;
-        var enemies = targets.Enemies;
-        for (var i = 0; i < enemies.Count; i++)
-        {
-            var offset = enemies[i].TargetTransform.Position - from;
-            var distance = offset.Length();
-            if (distance < nearest)
-            {
-                nearest = distance;
-                toward = offset;
-            }
-        }
+        var foe = Nearest.Find(targets.Enemies, from, float.PositiveInfinity, flat: true, default(LivingFoe), out var distance);
         var stick = Vector2.Zero;
-        if (nearest < float.MaxValue && nearest > StandAtRange * hero.attackDistance)
+        if (foe != null && distance > StandAtRange * hero.attackDistance)
         {
+            var toward = foe.TargetTransform.Position - from;
             // The follow camera looks along +z, so the stick's up is the world's forward.
             stick = Vector2.Normalize(new Vector2(toward.X, toward.Z));
         }
@@ -366,27 +355,30 @@ public sealed class BenchScenario
         }
         var frameMs = stats.LastFrameMilliseconds;
         visitMs.Add(frameMs);
-        // Where the worst frame of each change went: the world's step (building the scene) or drawing it.
-        var parts = string.Create(CultureInfo.InvariantCulture, $"step {stats.LastStepMilliseconds:0.0} ms, draw {stats.LastDrawMilliseconds:0.0} ms");
+        // Where the worst frame of each change went: the world's step (building the scene) or drawing it,
+        // and which frame of the change it was (the new scene wakes in the last frame but one).
         if (stage == Stage.ToDungeon)
         {
+            toDungeonFrames++;
             if (frameMs > toDungeonWorstMs)
             {
                 toDungeonWorstMs = frameMs;
-                toDungeonWorstParts = parts;
+                toDungeonWorstParts = Parts(stats, toDungeonFrames);
             }
-            toDungeonFrames++;
         }
         else if (stage == Stage.BackToBase)
         {
+            toBaseFrames++;
             if (frameMs > toBaseWorstMs)
             {
                 toBaseWorstMs = frameMs;
-                toBaseWorstParts = parts;
+                toBaseWorstParts = Parts(stats, toBaseFrames);
             }
-            toBaseFrames++;
         }
     }
+
+    private static string Parts(FrameStatistics stats, int frame) => string.Create(CultureInfo.InvariantCulture,
+        $"step {stats.LastStepMilliseconds:0.0} ms, draw {stats.LastDrawMilliseconds:0.0} ms, frame {frame} of the change");
 
     private void Next(Stage next)
     {
@@ -570,6 +562,14 @@ public sealed class BenchScenario
         values.Sort();
         var rank = (int)Math.Ceiling(fraction * values.Length) - 1;
         return values[Math.Clamp(rank, 0, values.Length - 1)];
+    }
+
+    /// <summary>The hero walks at living enemies only, measured along the floor as the built-in player does.</summary>
+    private readonly struct LivingFoe : INearestRule<ITarget>
+    {
+        public bool Accepts(ITarget item) => item.IsAlive;
+
+        public Vector3 PositionOf(ITarget item) => item.TargetTransform.Position;
     }
 
     /// <summary>What the dungeon holds at one moment.</summary>

@@ -10,6 +10,7 @@ using Delvehold.Engine.Desktop.Platform;
 using Delvehold.Engine.Desktop.Scripting;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.Rendering;
+using Delvehold.Engine.Scenes;
 using Delvehold.Engine.UI;
 using Raylib_cs;
 
@@ -87,6 +88,9 @@ public sealed class DesktopHost : IDisposable
         quitRequest = RequestQuit;
         // In the window compute work runs beside the frame, as on a GPU, instead of holding it up.
         world.GetSystem<ComputeQueue>().RunsInBackground = true;
+        // A collection in the frame a new scene wakes would add to its longest frame; one frame earlier,
+        // when the scene has just been made and nothing of it runs yet, it costs little.
+        world.GetSystem<SceneManager>().CollectAfterMaking = true;
     }
 
     public EngineWorld World => world;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Delvehold.Engine.Rendering.Mesh;
@@ -131,6 +132,9 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     // The texels are stored bottom row first, as GL wants them, so they convert in one straight run.
+    // Vector code is not compiled ahead, and its first, unoptimised run over a fog-sized texture took
+    // longer than a frame: it is compiled optimised the first time instead.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillSingleChannel(EngineTexture texture)
     {
         var source = texture.Data.AsSpan();

@@ -12,11 +12,13 @@ namespace Delvehold.Engine.Scenes;
 /// <item>For <see cref="LoadFrames"/> frames its progress climbs to exactly 0.9; it counts frames, never
 /// game time, because loads usually run while the time scale is 0.</item>
 /// <item>It holds at 0.9 until <see cref="SceneOperation.AllowSceneActivation"/> is true.</item>
-/// <item>Activation, all in one frame: the scene is made (not running), the builder creates its objects
-/// (held, since the scene does not run yet), the activation hooks run in the order they were added (the
-/// injection facility runs the scene's installers and gives every component its references here), then
-/// the scene runs, so every active object wakes and enables; then the operation is done with progress 1.
-/// Start follows in the same frame, since scene loads step before the frame's Start calls.</item>
+/// <item>Activation, over two frames so neither carries the whole scene. On the first the scene is made
+/// (not running), the builder creates its objects (held, since the scene does not run yet) and the
+/// activation hooks run in the order they were added (the injection facility runs the scene's installers
+/// and gives every component its references here); with <see cref="CollectAfterMaking"/> a young-generation
+/// collection then clears what the load left behind, so the next frame's wake-up does not start one. On
+/// the second the scene runs, so every active object wakes and enables; then the operation is done with
+/// progress 1. Start follows in that same frame, since scene loads step before the frame's Start calls.</item>
 /// </list>
 /// <para>An unload takes <see cref="UnloadFrames"/> frames; on its last frame every object of the scene
 /// gets OnDisable and OnDestroy and the scene is forgotten, then the operation is done. Loads and unloads
@@ -36,6 +38,13 @@ public sealed class SceneManager : EngineSystem
 
     /// <summary>Frames an unload takes (at least 1). Read when an unload is requested.</summary>
     public int UnloadFrames { get; set; } = 2;
+
+    /// <summary>
+    /// Whether a young-generation collection follows the making of each loaded scene (in the window, where a
+    /// collection in the frame the scene wakes is a visible hitch). Off by default: headless worlds keep the
+    /// runtime's own timing.
+    /// </summary>
+    public bool CollectAfterMaking { get; set; }
 
     public Scene? ActiveScene => World.ActiveScene;
 
@@ -104,8 +113,9 @@ public sealed class SceneManager : EngineSystem
     }
 
     /// <summary>
-    /// Stops a load whose scene has not been made yet; it then never finishes (<see cref="SceneOperation.HasFailed"/>).
-    /// False when the scene was already made (unload it instead) or the operation is not a load in progress.
+    /// Stops a load whose scene has not started running; it then never finishes (<see cref="SceneOperation.HasFailed"/>).
+    /// A scene already made but not yet running is dropped unwoken, so none of its objects ever wake.
+    /// False when the scene already runs (unload it instead) or the operation is not a load in progress.
     /// </summary>
     public bool CancelLoad(SceneOperation operation)
     {
@@ -115,6 +125,11 @@ public sealed class SceneManager : EngineSystem
             return false;
         }
         operation.HasFailed = true;
+        if (operation.Scene is { } made)
+        {
+            operation.Scene = null;
+            World.UnloadScene(made);
+        }
         return true;
     }
 
@@ -182,13 +197,23 @@ public sealed class SceneManager : EngineSystem
                 ? SceneOperation.HeldProgress
                 : SceneOperation.HeldProgress * operation.FramesElapsed / operation.Frames;
         }
-        if (operation.FramesElapsed >= operation.Frames && operation.AllowSceneActivation)
+        if (operation.FramesElapsed < operation.Frames || !operation.AllowSceneActivation)
         {
-            Activate(operation);
+            return;
+        }
+        if (operation.Scene == null)
+        {
+            Make(operation);
+        }
+        else
+        {
+            operation.Scene.Run();
+            operation.Progress = 1f;
+            operation.IsDone = true;
         }
     }
 
-    private void Activate(SceneOperation operation)
+    private void Make(SceneOperation operation)
     {
         var scene = World.CreateScene(operation.SceneName, running: false);
         operation.Scene = scene;
@@ -213,9 +238,11 @@ public sealed class SceneManager : EngineSystem
             World.Log.Error($"Scene '{operation.SceneName}' failed to activate and was dropped: {e}");
             return;
         }
-        scene.Run();
-        operation.Progress = 1f;
-        operation.IsDone = true;
+        if (CollectAfterMaking)
+        {
+            // Only the young generation: quick, and what survives it is the scene, which stays anyway.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
     }
 
     private void AdvanceUnload(SceneOperation operation)

@@ -34,7 +34,10 @@ public sealed class SceneOperation
     /// </summary>
     public bool AllowSceneActivation { get; set; } = true;
 
-    /// <summary>The loaded scene once activated, or the scene being unloaded.</summary>
+    /// <summary>
+    /// The loaded scene from the frame it is made (it runs, and the load is done, a frame later), or the
+    /// scene being unloaded.
+    /// </summary>
     public Scene? Scene { get; internal set; }
 
     /// <summary>True when the operation can never finish (an unknown scene name, a builder that threw, a cancelled load).</summary>

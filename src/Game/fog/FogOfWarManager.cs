@@ -57,6 +57,8 @@ public sealed class FogOfWarManager : Component
     private LerpTextureComputeHandler? m_LerpComputeShaderHandler;
     private FogOfWarCheckComputeHandler? m_FogOfWarCheckComputeHandler;
     private bool m_Initialized;
+    // Whether the set-up done as the scene was made succeeded; null when it was not done then.
+    private bool? m_Prepared;
     private int m_BlurredSourceVersion = -1;
     private int m_BlurredVersion = -1;
     private int m_BlurredIterations;
@@ -95,21 +97,42 @@ public sealed class FogOfWarManager : Component
 
     public int BlockerCount => m_VisionBlockers.Count;
 
+    // Made with a scene that does not run yet (the dungeon's layout is), the fog sets up its textures and
+    // passes there, so the frame the scene wakes in does not also allocate them.
+    private void Construct()
+    {
+        if (!GameObject.Scene.IsRunning)
+        {
+            m_Prepared = Prepare();
+        }
+    }
+
     protected override void Awake()
     {
         INSTANCE ??= this;
+        var prepared = m_Prepared ?? Prepare();
+        m_Prepared = null;
+        if (!prepared)
+        {
+            return;
+        }
+        InvokeRepeating("UpdateFogOfWar", UpdateFogOfWar, 0f, m_FogUpdateInterval);
+        InvokeRepeating("LerpTexture", LerpTexture, 0f, PresentationInterval);
+        m_Initialized = true;
+    }
+
+    private bool Prepare()
+    {
         m_BlurMaterial = FogPrograms.CreateMaterial(FogBlurShader.ShaderName);
         m_Queue = World.GetSystem<ComputeQueue>();
         m_FogTick = new FogTick(this);
         m_BlendTick = new BlendTick(this);
         if (!Initialize())
         {
-            return;
+            return false;
         }
         CheckRenderTexture();
-        InvokeRepeating("UpdateFogOfWar", UpdateFogOfWar, 0f, m_FogUpdateInterval);
-        InvokeRepeating("LerpTexture", LerpTexture, 0f, PresentationInterval);
-        m_Initialized = true;
+        return true;
     }
 
     protected override void LateUpdate()

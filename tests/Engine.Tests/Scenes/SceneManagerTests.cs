@@ -49,12 +49,43 @@ public sealed class SceneManagerTests
         load.AllowSceneActivation = true;
         world.Step(Frame);
 
+        // Made in one frame, woken in the next: neither frame carries the whole scene.
+        Assert.False(load.IsDone);
+        Assert.Equal(SceneOperation.HeldProgress, load.Progress);
+        Assert.Equal(1, built);
+        Assert.Same(load.Scene, scenes.GetSceneByName("Dungeon"));
+        Assert.False(load.Scene!.IsRunning);
+        Assert.Empty(events);
+
+        world.Step(Frame);
+
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
         Assert.Equal(1, built);
-        Assert.Same(load.Scene, scenes.GetSceneByName("Dungeon"));
         Assert.True(load.Scene!.IsRunning);
         Assert.Equal(new[] { "door.Awake", "door.OnEnable", "door.Start", "door.Update" }, events);
+    }
+
+    [Fact]
+    public void CancellingALoadWhoseSceneIsMadeButNotRunningDropsItUnwoken()
+    {
+        scenes.Register("Dungeon", s => Recorder.Add(s.CreateObject("door"), events, "door"));
+        var load = scenes.LoadSceneAsync("Dungeon");
+        StepUntil(() => load.Scene != null);
+        var made = load.Scene!;
+
+        Assert.True(scenes.CancelLoad(load));
+        for (var i = 0; i < 4; i++)
+        {
+            world.Step(Frame);
+        }
+
+        Assert.True(load.HasFailed);
+        Assert.False(load.IsDone);
+        Assert.Null(load.Scene);
+        Assert.False(made.IsLoaded);
+        Assert.Null(scenes.GetSceneByName("Dungeon"));
+        Assert.Empty(events);
     }
 
     [Fact]

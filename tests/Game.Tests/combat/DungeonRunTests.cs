@@ -19,6 +19,41 @@ public class DungeonRunTests
         game.StepUntil(() => Play.IsReady(game, SceneType.Dungeon), what: "the dungeon");
     }
 
+    [Fact]
+    public void TheLayoutIsMadeWithTheDungeonSceneAFrameBeforeItWakesWithEverythingElse()
+    {
+        using var game = new GameHarness();
+        Play.ReachBase(game);
+        GameManager.RaiseLevelPrepare();
+        game.StepUntil(() => game.World.GetScene("Dungeon") != null, what: "the dungeon scene made");
+        var dungeon = game.World.GetScene("Dungeon")!;
+
+        Assert.False(dungeon.IsRunning);
+        var layout = dungeon.FindComponent<DungeonLoader>(includeInactive: true)!.LoadedDungeon;
+        Assert.NotNull(layout);
+        var navigation = layout!.GetComponent<DungeonNavigation>()!;
+        Assert.Null(navigation.Mesh);
+        var enemies = new List<EnemyController>();
+        dungeon.FindComponents(enemies, includeInactive: true);
+        Assert.Empty(enemies);
+        // The fog's textures and passes are made with the layout; it starts working only as it wakes.
+        var fog = dungeon.FindComponent<FogOfWarManager>(includeInactive: true)!;
+        Assert.NotNull(fog.BlendedFog);
+        Assert.False(fog.IsInitialized);
+
+        game.Step();
+
+        Assert.True(fog.IsInitialized);
+
+        Assert.True(dungeon.IsRunning);
+        Assert.NotNull(navigation.Mesh);
+        dungeon.FindComponents(enemies, includeInactive: false);
+        Assert.NotEmpty(enemies);
+        var layouts = new List<DungeonNavigation>();
+        dungeon.FindComponents(layouts, includeInactive: true);
+        Assert.Single(layouts);
+    }
+
     private static TargetStorage Targets(GameHarness game) => game.World.ActiveScene!.FindComponent<TargetStorage>()!;
 
     /// <summary>

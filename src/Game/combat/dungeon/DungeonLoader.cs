@@ -5,9 +5,10 @@ using Delvehold.Engine.Injection;
 namespace CodeBase.DungeonCode;
 
 /// <summary>
-/// In the dungeon scene: creates the layout of the player's level when the scene starts, through the
-/// container, so everything in the layout receives its references before it wakes. Level 1 always gets
-/// the tutorial dungeon; later levels cycle through the list by the level itself.
+/// In the dungeon scene: creates the layout of the player's level as the scene is made, through the
+/// container, so everything in the layout receives its references before it wakes (or, put into a running
+/// scene, as it is enabled). Level 1 always gets the tutorial dungeon; later levels cycle through the list
+/// by the level itself.
 /// </summary>
 public sealed class DungeonLoader : Component
 {
@@ -20,7 +21,24 @@ public sealed class DungeonLoader : Component
     /// <summary>The layout created for this visit.</summary>
     public GameObject? LoadedDungeon { get; private set; }
 
-    protected override void OnEnable() => LoadDungeon();
+    // The layout is made while the scene is still being put together and does not run yet, so the frame
+    // the scene wakes in does not build it as well; it then wakes with the rest of the scene, in the
+    // place and order it would have woken from here.
+    private void Construct()
+    {
+        if (!GameObject.Scene.IsRunning)
+        {
+            LoadDungeon();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (LoadedDungeon == null)
+        {
+            LoadDungeon();
+        }
+    }
 
     public void LoadDungeon()
     {
