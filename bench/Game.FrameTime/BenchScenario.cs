@@ -1,20 +1,20 @@
-using Delvehold.Engine.Core;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using CodeBase.CommonCode;
 using CodeBase.Content;
 using CodeBase.DungeonCode;
 using CodeBase.Mercenaries;
 using CodeBase.PlayerCode;
 using CodeBase.WarCode;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Delvehold.Engine.Input;
+using Delvehold.Engine.Core;
 using Delvehold.Engine.Desktop;
+using Delvehold.Engine.Input;
 using Delvehold.Engine.Rendering;
 using Delvehold.Engine.Rendering.Particles;
-using Delvehold.Engine.UI;
 using Delvehold.Engine.Storage;
+using Delvehold.Engine.UI;
 
 namespace Delvehold.FrameTime;
 

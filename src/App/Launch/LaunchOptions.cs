@@ -1,5 +1,5 @@
-using Delvehold.Engine.Desktop;
 using System.Globalization;
+using Delvehold.Engine.Desktop;
 
 namespace Delvehold.App.Launch;
 

@@ -1,6 +1,6 @@
-using Delvehold.Engine.Mathematics;
 using System.Numerics;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
 
 namespace Delvehold.Engine.Physics;
 

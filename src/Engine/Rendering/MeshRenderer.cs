@@ -1,5 +1,5 @@
-using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
 
 namespace Delvehold.Engine.Rendering;
 

@@ -1,9 +1,9 @@
-using Delvehold.Engine.Core;
 using System.Numerics;
 using CodeBase.CommonCode;
 using CodeBase.Content;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
+using Delvehold.Engine.Core;
 using Delvehold.Engine.Input;
 using Delvehold.Engine.Scenes;
 using Delvehold.Engine.UI;

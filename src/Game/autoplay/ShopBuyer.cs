@@ -1,8 +1,8 @@
-using Delvehold.Engine.Core;
 using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
+using Delvehold.Engine.Core;
 using Delvehold.Engine.UI;
 
 namespace CodeBase.AutoPlay;

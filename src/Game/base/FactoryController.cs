@@ -1,5 +1,5 @@
-using CodeBase.CommonCode;
 using System.Numerics;
+using CodeBase.CommonCode;
 using CodeBase.Effects;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CodeBase.World;
 using CodeBase.UserInterface;
+using CodeBase.World;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Rendering;
 

@@ -2,12 +2,12 @@ using CodeBase.BoosterCode;
 using CodeBase.CommonCode;
 using CodeBase.Content.Templates;
 using CodeBase.PlayerCode;
-using SoundManagerCode;
 using CodeBase.ResourceCode;
 using CodeBase.Technologies;
 using CodeBase.Tutorial;
 using Delvehold.Engine.Diagnostics;
 using Delvehold.Engine.Storage;
+using SoundManagerCode;
 
 namespace CodeBase.Content;
 

@@ -6,8 +6,8 @@ using CodeBase.PlayerCode;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Tweening;
 using Delvehold.Engine.UI;
-using static CodeBase.UserInterface.Widgets;
 using SoundManagerCode;
+using static CodeBase.UserInterface.Widgets;
 
 namespace CodeBase.UserInterface;
 

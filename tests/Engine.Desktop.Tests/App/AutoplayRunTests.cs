@@ -26,7 +26,7 @@ public sealed class AutoplayRunTests : IDisposable
 
     [WindowFact]
     [Trait("Category", "Slow")]
-    public void From_a_new_record_it_wins_a_dungeon_opens_a_room_and_buys_a_technology()
+    public void FromANewRecordItWinsADungeonOpensARoomAndBuysATechnology()
     {
         var shots = new[] { "base.png", "dungeon.png", "home.png" }.Select(name => Path.Combine(directory, name)).ToArray();
         var script = Path.Combine(directory, "shots.txt");
@@ -59,7 +59,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Theory]
     [InlineData("--bench")]
     [InlineData("--scene", "sandbox")]
-    public void It_cannot_be_combined_with_the_bench_or_another_scene(params string[] others)
+    public void ItCannotBeCombinedWithTheBenchOrAnotherScene(params string[] others)
     {
         var result = AppRunner.Run(TimeSpan.FromSeconds(30), others.Prepend("--autoplay").Append("--save-dir").Append(directory).ToArray());
 

@@ -5,7 +5,7 @@ namespace Delvehold.Engine.Desktop.Tests.App;
 public class LaunchOptionsTests
 {
     [Fact]
-    public void No_arguments_open_the_game_in_a_default_window()
+    public void NoArgumentsOpenTheGameInADefaultWindow()
     {
         var options = LaunchOptions.Parse(Array.Empty<string>());
 
@@ -23,7 +23,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void Every_option_is_read_in_either_spelling()
+    public void EveryOptionIsReadInEitherSpelling()
     {
         var options = LaunchOptions.Parse(new[]
         {
@@ -51,7 +51,7 @@ public class LaunchOptionsTests
     [Theory]
     [InlineData("-h")]
     [InlineData("--help")]
-    public void Help_is_asked_for(string arg) => Assert.True(LaunchOptions.Parse(new[] { arg }).ShowHelp);
+    public void HelpIsAskedFor(string arg) => Assert.True(LaunchOptions.Parse(new[] { arg }).ShowHelp);
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
@@ -72,7 +72,7 @@ public class LaunchOptionsTests
     [InlineData("--bench=600", "takes no value")]
     [InlineData("--autoplay=yes", "takes no value")]
     [InlineData("--fixed-step=30", "takes no value")]
-    public void Bad_command_lines_say_what_is_wrong(string line, string expected)
+    public void BadCommandLinesSayWhatIsWrong(string line, string expected)
     {
         var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(line.Split(' ')));
 
@@ -80,7 +80,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void The_help_lists_every_option_the_parser_knows()
+    public void TheHelpListsEveryOptionTheParserKnows()
     {
         foreach (var option in new[] { "--size", "--fullscreen", "--save-dir", "--frames", "--screenshot", "--seed", "--script", "--scene", "--msaa", "--no-vsync", "--data-dir", "--bench", "--autoplay", "--fixed-step", "--help" })
         {

@@ -23,7 +23,7 @@ public sealed class RevealMaskTilesTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [WindowFact]
-    public void A_mask_drawn_by_tiles_shows_the_same_picture_as_drawn_whole()
+    public void AMaskDrawnByTilesShowsTheSamePictureAsDrawnWhole()
     {
         var world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
         var scene = world.CreateScene("fog");
@@ -67,7 +67,7 @@ public sealed class RevealMaskTilesTests : IDisposable
     }
 
     [WindowFact]
-    public void What_lies_wholly_under_opaque_fog_is_not_drawn_and_what_the_fog_leaves_clear_is()
+    public void WhatLiesWhollyUnderOpaqueFogIsNotDrawnAndWhatTheFogLeavesClearIs()
     {
         var world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
         var scene = world.CreateScene("fog");

@@ -12,7 +12,7 @@ public class InputScriptPlayerTests
     private void Frame(InputScriptPlayer player, double time) => player.Advance(time, shots.Add, () => quits++);
 
     [Fact]
-    public void Nothing_happens_before_its_time()
+    public void NothingHappensBeforeItsTime()
     {
         var player = new InputScriptPlayer(InputScript.Parse("1 key down W\n2 key up W"));
 
@@ -26,7 +26,7 @@ public class InputScriptPlayerTests
     }
 
     [Fact]
-    public void A_press_and_release_due_together_land_in_separate_frames()
+    public void APressAndReleaseDueTogetherLandInSeparateFrames()
     {
         var player = new InputScriptPlayer(InputScript.Parse("1 pointer press 0.2 0.4\n1 pointer release\n1 key down A\n1 key up A"));
 
@@ -45,7 +45,7 @@ public class InputScriptPlayerTests
     }
 
     [Fact]
-    public void Screenshots_and_quits_go_to_the_host_once()
+    public void ScreenshotsAndQuitsGoToTheHostOnce()
     {
         var player = new InputScriptPlayer(InputScript.Parse("0.5 screenshot a.png\n0.5 screenshot b.png\n1 quit"));
 
@@ -58,7 +58,7 @@ public class InputScriptPlayerTests
     }
 
     [Fact]
-    public void The_script_owns_the_pointer_and_stick_only_once_it_used_them()
+    public void TheScriptOwnsThePointerAndStickOnlyOnceItUsedThem()
     {
         var player = new InputScriptPlayer(InputScript.Parse("1 pointer move 0.5 0.5\n2 stick 0 1"));
 

@@ -7,7 +7,7 @@ namespace Delvehold.Engine.Desktop.Tests.Scripting;
 public class InputScriptTests
 {
     [Fact]
-    public void Every_command_is_read_with_its_arguments()
+    public void EveryCommandIsReadWithItsArguments()
     {
         var script = InputScript.Parse("""
             # walk, click, look
@@ -34,7 +34,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void Lines_run_in_time_order_and_equal_times_keep_their_order()
+    public void LinesRunInTimeOrderAndEqualTimesKeepTheirOrder()
     {
         var script = InputScript.Parse("2 key down B\n1 key down A\n1 key up A\n");
 
@@ -61,7 +61,7 @@ public class InputScriptTests
     [InlineData("1 stick 2 0", "test:1", "from -1 to 1")]
     [InlineData("1 screenshot", "test:1", "screenshot PATH")]
     [InlineData("1 quit now", "test:1", "expected 'quit'")]
-    public void Bad_lines_name_the_file_and_line(string text, string where, string reason)
+    public void BadLinesNameTheFileAndLine(string text, string where, string reason)
     {
         var error = Assert.Throws<FormatException>(() => InputScript.Parse(text, "test"));
 
@@ -87,7 +87,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void A_missing_script_file_is_a_clear_error()
+    public void AMissingScriptFileIsAClearError()
     {
         var error = Assert.Throws<FormatException>(() => InputScript.Load("/nonexistent/script.txt"));
 

@@ -13,7 +13,7 @@ public sealed class AppProcessTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [WindowFact]
-    public void The_game_runs_a_fixed_number_of_frames_and_leaves_a_screenshot()
+    public void TheGameRunsAFixedNumberOfFramesAndLeavesAScreenshot()
     {
         var shot = Path.Combine(directory, "last.png");
 
@@ -37,7 +37,7 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [WindowFact]
-    public void A_script_drives_the_window_and_takes_its_screenshots()
+    public void AScriptDrivesTheWindowAndTakesItsScreenshots()
     {
         var script = Path.Combine(directory, "play.txt");
         var early = Path.Combine(directory, "early.png");
@@ -70,7 +70,7 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [WindowFact]
-    public void Sigterm_in_the_middle_of_play_ends_the_game_cleanly_with_the_record_saved()
+    public void SigtermInTheMiddleOfPlayEndsTheGameCleanlyWithTheRecordSaved()
     {
         using var process = Start("--save-dir", directory, "--no-vsync");
         // Past the loading panel and into the base: the first frames print nothing, so give it time.
@@ -94,7 +94,7 @@ public sealed class AppProcessTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--wat")]
     [InlineData("--scene", "moon")]
-    public void Bad_options_exit_with_2_and_a_message(params string[] args)
+    public void BadOptionsExitWith2AndAMessage(params string[] args)
     {
         var result = Run(TimeSpan.FromSeconds(30), args);
 
@@ -103,7 +103,7 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_game_says_how_to_get_one()
+    public void WithoutADisplayTheGameSaysHowToGetOne()
     {
         if (!OperatingSystem.IsLinux())
         {

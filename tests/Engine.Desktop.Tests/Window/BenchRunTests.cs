@@ -7,7 +7,7 @@ namespace Delvehold.Engine.Desktop.Tests.Window;
 public sealed class BenchRunTests
 {
     [WindowFact]
-    public void The_bench_run_fights_in_the_most_crowded_dungeon_and_prints_its_figures()
+    public void TheBenchRunFightsInTheMostCrowdedDungeonAndPrintsItsFigures()
     {
         var result = AppRunner.Run(TimeSpan.FromSeconds(120), "--bench", "--frames", "30");
 

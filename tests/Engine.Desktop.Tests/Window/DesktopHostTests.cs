@@ -24,7 +24,7 @@ public sealed class DesktopHostTests : IDisposable
         new(world, new DesktopOptions { VSync = false, MaxFrames = frames, FinalScreenshotPath = shot });
 
     [WindowFact]
-    public void A_camera_behind_the_origin_shows_plus_x_on_the_right()
+    public void ACameraBehindTheOriginShowsPlusXOnTheRight()
     {
         var world = NewWorld();
         var scene = world.CreateScene("mirror test");
@@ -56,7 +56,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [WindowFact]
-    public void The_sandbox_draws_a_lit_yard_the_right_way_round()
+    public void TheSandboxDrawsALitYardTheRightWayRound()
     {
         var world = NewWorld();
         var scenes = world.GetSystem<SceneManager>();
@@ -76,7 +76,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [WindowFact]
-    public void A_scripted_click_on_the_sandbox_button_is_counted_once()
+    public void AScriptedClickOnTheSandboxButtonIsCountedOnce()
     {
         var world = NewWorld();
         var scenes = world.GetSystem<SceneManager>();
@@ -131,7 +131,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [WindowFact]
-    public void Closing_tells_the_world_it_quits_exactly_once_and_shuts_it_down()
+    public void ClosingTellsTheWorldItQuitsExactlyOnceAndShutsItDown()
     {
         var world = NewWorld();
         var recorder = world.CreateScene("s").CreateObject("recorder").AddComponent<QuitRecorder>();
@@ -148,7 +148,7 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [WindowFact]
-    public void Textures_changed_by_the_game_are_uploaded_again()
+    public void TexturesChangedByTheGameAreUploadedAgain()
     {
         var world = NewWorld();
         var scene = world.CreateScene("texture");

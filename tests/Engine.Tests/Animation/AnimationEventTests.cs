@@ -19,7 +19,7 @@ public class AnimationEventTests
     [InlineData(0.37f, 29)]
     [InlineData(1.3f, 8)]
     [InlineData(2.5f, 5)]
-    public void Looping_clip_events_fire_once_per_loop_in_order_whatever_the_frame_length(float dt, int frames)
+    public void LoopingClipEventsFireOncePerLoopInOrderWhateverTheFrameLength(float dt, int frames)
     {
         var f = new AnimatorFixture(WalkController(), typeof(Recorder));
         var recorder = f.Object.GetComponent<Recorder>()!;
@@ -44,7 +44,7 @@ public class AnimationEventTests
     [InlineData(0.25f)]
     [InlineData(0.5f)]
     [InlineData(3f)]
-    public void One_shot_clip_fires_each_event_once_including_one_at_its_very_end(float dt)
+    public void OneShotClipFiresEachEventOnceIncludingOneAtItsVeryEnd(float dt)
     {
         var controller = new AnimatorController();
         controller.AddParameter("Attack", AnimatorParameterType.Trigger);
@@ -60,7 +60,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void Events_pass_their_values_to_float_int_and_string_methods_and_reach_private_and_inherited_ones()
+    public void EventsPassTheirValuesToFloatIntAndStringMethodsAndReachPrivateAndInheritedOnes()
     {
         var controller = new AnimatorController();
         var clip = new AnimationClip("c", 1f, loop: false);
@@ -79,7 +79,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void Every_enabled_component_with_the_method_receives_the_event()
+    public void EveryEnabledComponentWithTheMethodReceivesTheEvent()
     {
         var f = new AnimatorFixture(WalkController(), typeof(Recorder), typeof(OtherRecorder), typeof(Recorder));
         var recorders = new List<Recorder>();
@@ -92,7 +92,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void Event_without_receiver_warns_once()
+    public void EventWithoutReceiverWarnsOnce()
     {
         var f = new AnimatorFixture(WalkController());
         using var log = f.World.Log.Capture(LogLevel.Warning);
@@ -103,7 +103,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void A_state_fading_out_falls_silent_while_the_state_fading_in_speaks()
+    public void AStateFadingOutFallsSilentWhileTheStateFadingInSpeaks()
     {
         var controller = new AnimatorController();
         controller.AddParameter("Stop", AnimatorParameterType.Trigger);
@@ -122,7 +122,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void Receiver_that_switches_state_stops_the_rest_of_the_old_state_events()
+    public void ReceiverThatSwitchesStateStopsTheRestOfTheOldStateEvents()
     {
         var controller = new AnimatorController();
         controller.AddState("A", new AnimationClip("a", 1f, loop: true).AddEvent(0.1f, "Jump").AddEvent(0.2f, "FootL"));
@@ -134,7 +134,7 @@ public class AnimationEventTests
     }
 
     [Fact]
-    public void Throwing_receiver_is_logged_and_the_others_still_hear_the_event()
+    public void ThrowingReceiverIsLoggedAndTheOthersStillHearTheEvent()
     {
         var f = new AnimatorFixture(WalkController(), typeof(Thrower), typeof(Recorder));
         f.World.RethrowComponentExceptions = false;

@@ -34,7 +34,7 @@ public class AnimatorControllerJsonTests
         """;
 
     [Fact]
-    public void Reads_every_field_and_runs()
+    public void ReadsEveryFieldAndRuns()
     {
         var controller = AnimatorControllerJson.Parse(Enemy, "enemy.json");
         Assert.Equal("Enemy", controller.Name);
@@ -76,7 +76,7 @@ public class AnimatorControllerJsonTests
     [InlineData("""{ "states": [ { "name": "A", "speedParameter": "S", "clip": { "length": 1 } } ] }""", "states[0].speedParameter 'S' is not a float parameter")]
     [InlineData("""{ "states": [ { "name": "A", "clip": { "length": 1, "events": [ { "time": 0, "function": "F", "int": 1, "float": 2 } ] } } ] }""", "states[0].clip.events[0] may carry only one of")]
     [InlineData("""{ "states": [ """, "is not valid JSON")]
-    public void Faults_are_reported_with_the_file_and_field(string json, string expected)
+    public void FaultsAreReportedWithTheFileAndField(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => AnimatorControllerJson.Parse(json, "data/enemy.json"));
         Assert.StartsWith("data/enemy.json: ", error.Message);
@@ -84,7 +84,7 @@ public class AnimatorControllerJsonTests
     }
 
     [Fact]
-    public void Missing_file_names_the_path()
+    public void MissingFileNamesThePath()
     {
         var path = Path.Combine(Path.GetTempPath(), $"no-such-controller-{Guid.NewGuid():N}.json");
         var error = Assert.Throws<InvalidDataException>(() => AnimatorControllerJson.Load(path));
@@ -92,7 +92,7 @@ public class AnimatorControllerJsonTests
     }
 
     [Fact]
-    public void Controller_built_in_code_is_checked_when_an_animator_first_takes_it()
+    public void ControllerBuiltInCodeIsCheckedWhenAnAnimatorFirstTakesIt()
     {
         var controller = new AnimatorController { Name = "broken" };
         controller.AddState("A", new AnimationClip("a", -1f, loop: true));

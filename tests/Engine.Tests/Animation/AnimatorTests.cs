@@ -25,7 +25,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Trigger_takes_its_transition_once_and_is_used_up()
+    public void TriggerTakesItsTransitionOnceAndIsUsedUp()
     {
         var f = new AnimatorFixture(AttackController());
         f.Step();
@@ -43,7 +43,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Trigger_no_transition_tests_stays_set_until_one_does()
+    public void TriggerNoTransitionTestsStaysSetUntilOneDoes()
     {
         var f = new AnimatorFixture(AttackController());
         f.Animator.SetTrigger("Finish");
@@ -58,7 +58,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ResetTrigger_cancels_a_pending_trigger()
+    public void ResetTriggerCancelsAPendingTrigger()
     {
         var f = new AnimatorFixture(AttackController());
         f.Animator.SetTrigger("Finish");
@@ -69,7 +69,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Any_state_transition_leaves_every_state_but_does_not_restart_its_target()
+    public void AnyStateTransitionLeavesEveryStateButDoesNotRestartItsTarget()
     {
         var f = new AnimatorFixture(AttackController());
         f.Animator.SetFloat("Speed", 2f);
@@ -107,7 +107,7 @@ public class AnimatorTests
 
     [Theory]
     [MemberData(nameof(Conditions))]
-    public void Condition_decides_whether_the_transition_is_taken(AnimatorParameterType type, AnimatorConditionMode mode, float threshold, Action<Animator> set, bool taken)
+    public void ConditionDecidesWhetherTheTransitionIsTaken(AnimatorParameterType type, AnimatorConditionMode mode, float threshold, Action<Animator> set, bool taken)
     {
         var controller = new AnimatorController();
         // Start the bool at the opposite of what IfNot wants, so "not taken" is a real outcome.
@@ -122,7 +122,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void All_conditions_of_a_transition_must_hold()
+    public void AllConditionsOfATransitionMustHold()
     {
         var controller = new AnimatorController();
         controller.AddParameter("Go", AnimatorParameterType.Trigger).AddParameter("Armed", AnimatorParameterType.Bool);
@@ -142,7 +142,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void States_that_send_each_other_back_switch_once_a_frame()
+    public void StatesThatSendEachOtherBackSwitchOnceAFrame()
     {
         var controller = new AnimatorController();
         controller.AddParameter("Restless", AnimatorParameterType.Bool, 1f);
@@ -162,7 +162,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Exit_time_holds_a_one_shot_clip_until_its_end_then_leaves_with_the_leftover_time()
+    public void ExitTimeHoldsAOneShotClipUntilItsEndThenLeavesWithTheLeftoverTime()
     {
         var controller = new AnimatorController();
         controller.AddState("Open", new AnimationClip("open", 0.5f, loop: false));
@@ -177,7 +177,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Exit_time_below_one_on_a_loop_waits_for_that_point_of_the_loop()
+    public void ExitTimeBelowOneOnALoopWaitsForThatPointOfTheLoop()
     {
         var controller = new AnimatorController();
         controller.AddParameter("Stop", AnimatorParameterType.Bool);
@@ -197,7 +197,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Cross_fade_lasts_its_duration_and_plays_both_states_meanwhile()
+    public void CrossFadeLastsItsDurationAndPlaysBothStatesMeanwhile()
     {
         var controller = AttackController();
         controller.Transitions[2].Duration = 0.2f;
@@ -215,7 +215,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Damped_float_approaches_its_target_over_frames_without_overshoot()
+    public void DampedFloatApproachesItsTargetOverFramesWithoutOvershoot()
     {
         var f = new AnimatorFixture(AttackController());
         var values = new List<float>();
@@ -239,7 +239,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Unknown_names_warn_once_each_and_change_nothing()
+    public void UnknownNamesWarnOnceEachAndChangeNothing()
     {
         var f = new AnimatorFixture(AttackController());
         using var log = f.World.Log.Capture(LogLevel.Warning);
@@ -262,7 +262,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Hashed_names_reach_the_same_parameters()
+    public void HashedNamesReachTheSameParameters()
     {
         var f = new AnimatorFixture(AttackController());
         var speed = Animator.StringToHash("Speed");
@@ -273,7 +273,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Zero_time_scale_freezes_states_transitions_and_clip_time()
+    public void ZeroTimeScaleFreezesStatesTransitionsAndClipTime()
     {
         var f = new AnimatorFixture(AttackController());
         f.Step(10);
@@ -290,7 +290,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Unscaled_animator_keeps_playing_while_the_game_is_paused()
+    public void UnscaledAnimatorKeepsPlayingWhileTheGameIsPaused()
     {
         var f = new AnimatorFixture(AttackController());
         f.Animator.UseUnscaledTime = true;
@@ -300,7 +300,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Play_jumps_into_a_state_and_state_info_counts_loops()
+    public void PlayJumpsIntoAStateAndStateInfoCountsLoops()
     {
         var f = new AnimatorFixture(AttackController());
         f.Animator.Play("Attack", 0.5f);
@@ -315,7 +315,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Speed_parameter_and_animator_speed_scale_clip_time()
+    public void SpeedParameterAndAnimatorSpeedScaleClipTime()
     {
         var controller = AttackController();
         controller.States[1].SpeedParameter = "Speed";
@@ -329,7 +329,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Disabled_animator_does_not_advance()
+    public void DisabledAnimatorDoesNotAdvance()
     {
         var f = new AnimatorFixture(AttackController());
         f.Animator.Enabled = false;

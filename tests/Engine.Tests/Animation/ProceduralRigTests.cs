@@ -59,7 +59,7 @@ public class ProceduralRigTests
     }
 
     [Fact]
-    public void Walking_swings_the_legs_opposite_with_the_left_forward_at_the_left_footfall()
+    public void WalkingSwingsTheLegsOppositeWithTheLeftForwardAtTheLeftFootfall()
     {
         var figure = new Figure();
         figure.Animator.Play("Walk");
@@ -82,7 +82,7 @@ public class ProceduralRigTests
     }
 
     [Fact]
-    public void Walk_swing_grows_with_the_speed_parameter_and_stops_at_zero()
+    public void WalkSwingGrowsWithTheSpeedParameterAndStopsAtZero()
     {
         float Swing(float speed)
         {
@@ -100,7 +100,7 @@ public class ProceduralRigTests
     }
 
     [Fact]
-    public void Dead_figure_ends_lying_on_the_ground_where_it_stood()
+    public void DeadFigureEndsLyingOnTheGroundWhereItStood()
     {
         var figure = new Figure();
         figure.Animator.Play("Death");
@@ -117,7 +117,7 @@ public class ProceduralRigTests
     }
 
     [Fact]
-    public void Attack_strike_peaks_at_the_clip_strike_time()
+    public void AttackStrikePeaksAtTheClipStrikeTime()
     {
         var figure = new Figure();
         figure.Animator.Play("Attack");
@@ -142,7 +142,7 @@ public class ProceduralRigTests
     }
 
     [Fact]
-    public void Cross_fade_blends_the_poses_instead_of_snapping()
+    public void CrossFadeBlendsThePosesInsteadOfSnapping()
     {
         var figure = new Figure();
         figure.Animator.Play("Walk");
@@ -175,7 +175,7 @@ public class ProceduralRigTests
     [InlineData(MotionStyle.Cheer)]
     [InlineData(MotionStyle.Dance)]
     [InlineData(MotionStyle.Sit)]
-    public void Every_motion_moves_the_figure_and_differs_from_the_others(MotionStyle style)
+    public void EveryMotionMovesTheFigureAndDiffersFromTheOthers(MotionStyle style)
     {
         RigPose Sample(MotionStyle motion)
         {

@@ -10,7 +10,7 @@ public class BindingTests
     private static readonly int InputId = ComputeProgram.PropertyId("Input");
 
     [Fact]
-    public void Scalars_vectors_matrices_and_arrays_reach_every_kernel_of_the_program()
+    public void ScalarsVectorsMatricesAndArraysReachEveryKernelOfTheProgram()
     {
         var program = new ComputeProgram("Values");
         var results = new[] { new ComputeBuffer<float>(32), new ComputeBuffer<float>(32) };
@@ -54,7 +54,7 @@ public class BindingTests
     }
 
     [Fact]
-    public void Textures_and_buffers_are_bound_to_one_kernel_only()
+    public void TexturesAndBuffersAreBoundToOneKernelOnly()
     {
         var program = new ComputeProgram("FogLike");
         TextureView seen = default;
@@ -73,7 +73,7 @@ public class BindingTests
     [Theory]
     [InlineData("buffer")]
     [InlineData("writable texture")]
-    public void Reading_an_unbound_resource_names_program_kernel_and_property(string what)
+    public void ReadingAnUnboundResourceNamesProgramKernelAndProperty(string what)
     {
         var program = new ComputeProgram("Passes");
         var kernel = program.AddKernel("CSCheck", new LambdaKernel(r =>
@@ -96,7 +96,7 @@ public class BindingTests
     }
 
     [Fact]
-    public void Reading_a_texture_where_a_buffer_is_bound_says_what_is_there()
+    public void ReadingATextureWhereABufferIsBoundSaysWhatIsThere()
     {
         var program = new ComputeProgram("Mixed");
         var kernel = program.AddKernel("CSMixed", new LambdaKernel(r => r.Texture(InputId), _ => { }));
@@ -108,7 +108,7 @@ public class BindingTests
     }
 
     [Fact]
-    public void An_unknown_kernel_name_is_refused_naming_program_and_kernel()
+    public void AnUnknownKernelNameIsRefusedNamingProgramAndKernel()
     {
         var program = new ComputeProgram("Upscale");
         program.AddKernel("CSUp", new LambdaKernel(_ => { }, _ => { }));
@@ -124,7 +124,7 @@ public class BindingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Only_random_write_render_textures_can_be_written(bool plainTexture)
+    public void OnlyRandomWriteRenderTexturesCanBeWritten(bool plainTexture)
     {
         var program = new ComputeProgram("Writer");
         var kernel = program.AddKernel("CSWrite", new LambdaKernel(r => r.RWTexture(ResultId), _ => { }));
@@ -137,7 +137,7 @@ public class BindingTests
     }
 
     [Fact]
-    public void A_kernel_belongs_to_one_program_and_names_are_unique()
+    public void AKernelBelongsToOneProgramAndNamesAreUnique()
     {
         var kernel = new LambdaKernel(_ => { }, _ => { });
         var program = new ComputeProgram("One");
@@ -148,7 +148,7 @@ public class BindingTests
     }
 
     [Fact]
-    public void A_kernel_declares_its_thread_group_size()
+    public void AKernelDeclaresItsThreadGroupSize()
     {
         var program = new ComputeProgram("Sizes");
         var kernel = program.AddKernel("CSSized", new LambdaKernel(_ => { }, _ => { }, 16, 4, 2));

@@ -16,7 +16,7 @@ public class ComputeBufferTests
     private record struct Flag(byte Value, byte Pad1, byte Pad2, byte Pad3);
 
     [Fact]
-    public void Sixteen_byte_records_round_trip_in_whole_and_in_part()
+    public void SixteenByteRecordsRoundTripInWholeAndInPart()
     {
         var buffer = new ComputeBuffer<Sighting>(8);
         var points = Enumerable.Range(0, 8).Select(i => new Sighting(i + 0.5f, new Vector3(i, -i, i * 2))).ToArray();
@@ -40,7 +40,7 @@ public class ComputeBufferTests
     [InlineData(-1, 0, 1)]
     [InlineData(0, -1, 1)]
     [InlineData(0, 0, -1)]
-    public void Ranges_outside_array_or_buffer_are_refused(int dataStart, int bufferStart, int count)
+    public void RangesOutsideArrayOrBufferAreRefused(int dataStart, int bufferStart, int count)
     {
         var buffer = new ComputeBuffer<int>(8, "points");
         var data = new int[3];
@@ -51,7 +51,7 @@ public class ComputeBufferTests
     }
 
     [Fact]
-    public void An_empty_upload_changes_nothing()
+    public void AnEmptyUploadChangesNothing()
     {
         var buffer = new ComputeBuffer<int>(2);
         buffer.SetData([4, 5]);
@@ -64,7 +64,7 @@ public class ComputeBufferTests
     }
 
     [Fact]
-    public void A_released_buffer_can_no_longer_be_used()
+    public void AReleasedBufferCanNoLongerBeUsed()
     {
         var buffer = new ComputeBuffer<int>(1, "result");
         var program = new ComputeProgram("Check");
@@ -81,7 +81,7 @@ public class ComputeBufferTests
     }
 
     [Fact]
-    public void A_kernel_may_read_a_buffer_as_another_type_of_the_same_stride()
+    public void AKernelMayReadABufferAsAnotherTypeOfTheSameStride()
     {
         // A four-byte flag record written by the CPU and answered by the kernel as one 32-bit word.
         var flags = new ComputeBuffer<Flag>(1);
@@ -105,7 +105,7 @@ public class ComputeBufferTests
     }
 
     [Fact]
-    public void A_kernel_reading_a_buffer_with_another_stride_is_told_both_sizes()
+    public void AKernelReadingABufferWithAnotherStrideIsToldBothSizes()
     {
         var program = new ComputeProgram("Fog");
         var kernel = program.AddKernel("CSFog", new LambdaKernel(r => r.Buffer<Vector4>(PointsId), _ => { }));
@@ -118,7 +118,7 @@ public class ComputeBufferTests
     }
 
     [Fact]
-    public void Kernel_loads_past_the_end_read_zero_and_stores_there_vanish()
+    public void KernelLoadsPastTheEndReadZeroAndStoresThereVanish()
     {
         var buffer = new ComputeBuffer<int>(4);
         buffer.SetData([1, 2, 3, 4]);
@@ -143,7 +143,7 @@ public class ComputeBufferTests
     }
 
     [Fact]
-    public void A_buffer_needs_at_least_one_element()
+    public void ABufferNeedsAtLeastOneElement()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new ComputeBuffer<int>(0));
     }

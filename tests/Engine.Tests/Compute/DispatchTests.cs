@@ -18,7 +18,7 @@ public class DispatchTests
     [InlineData(20, 12, 4, 2, 20, 12)] // threads past the edge run, their writes vanish
     [InlineData(16, 16, 1, 2, 8, 16)]
     [InlineData(9, 9, 0, 3, 0, 0)] // no groups, no threads
-    public void Only_texels_of_dispatched_groups_are_written(int width, int height, int groupsX, int groupsY, int writtenWidth, int writtenHeight)
+    public void OnlyTexelsOfDispatchedGroupsAreWritten(int width, int height, int groupsX, int groupsY, int writtenWidth, int writtenHeight)
     {
         var target = new RenderTexture(width, height, RenderTextureFormat.RFloat) { EnableRandomWrite = true };
         var threadsX = Math.Max(groupsX * 8, 1);
@@ -55,7 +55,7 @@ public class DispatchTests
     [InlineData(4, 2, 2, 3, 2, 2, 9, 3, 3, 2, 1, 1, 1, 1, 1, 13)]
     [InlineData(3, 5, 1, 3, 2, 1, 7, 9, 0, 2, 1, 0, 1, 4, 0, 13)]
     [InlineData(8, 8, 1, 1, 1, 1, 7, 7, 0, 0, 0, 0, 7, 7, 0, 63)]
-    public void Every_thread_gets_its_dispatch_group_and_local_ids(
+    public void EveryThreadGetsItsDispatchGroupAndLocalIds(
         int sizeX, int sizeY, int sizeZ, int groupsX, int groupsY, int groupsZ,
         int x, int y, int z, int groupX, int groupY, int groupZ, int localX, int localY, int localZ, int groupIndex)
     {
@@ -83,7 +83,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_later_dispatch_sees_what_an_earlier_one_wrote_with_the_properties_of_its_own_time()
+    public void ALaterDispatchSeesWhatAnEarlierOneWroteWithThePropertiesOfItsOwnTime()
     {
         var first = new RenderTexture(64, 64, RenderTextureFormat.RFloat) { EnableRandomWrite = true };
         var second = new RenderTexture(64, 64, RenderTextureFormat.RFloat) { EnableRandomWrite = true };
@@ -114,7 +114,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void Parallel_dispatch_gives_the_same_texels_as_a_single_threaded_run()
+    public void ParallelDispatchGivesTheSameTexelsAsASingleThreadedRun()
     {
         // 300 × 200 is not a multiple of 8, and the rounding of an 8-bit target shows any missed or doubled row.
         RenderTexture Run(bool singleThreaded)
@@ -138,7 +138,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_large_dispatch_runs_on_more_than_one_thread()
+    public void ALargeDispatchRunsOnMoreThanOneThread()
     {
         if (Environment.ProcessorCount < 2)
         {
@@ -173,7 +173,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_kernel_failure_reaches_the_caller_and_the_program_keeps_working()
+    public void AKernelFailureReachesTheCallerAndTheProgramKeepsWorking()
     {
         var target = new RenderTexture(256, 256, RenderTextureFormat.RFloat) { EnableRandomWrite = true };
         var failAt = 200;
@@ -201,7 +201,7 @@ public class DispatchTests
     [InlineData(-1, 1, 1, "groupsX")]
     [InlineData(1, 65536, 1, "groupsY")]
     [InlineData(1, 1, -5, "groupsZ")]
-    public void Impossible_group_counts_are_refused(int groupsX, int groupsY, int groupsZ, string parameter)
+    public void ImpossibleGroupCountsAreRefused(int groupsX, int groupsY, int groupsZ, string parameter)
     {
         var program = new ComputeProgram("Counts");
         var kernel = program.AddKernel("CSNothing", new LambdaKernel(_ => { }, _ => { }));
@@ -213,7 +213,7 @@ public class DispatchTests
     }
 
     [Fact]
-    public void Written_textures_change_version_once_per_dispatch_and_read_ones_keep_theirs()
+    public void WrittenTexturesChangeVersionOncePerDispatchAndReadOnesKeepTheirs()
     {
         var input = new RenderTexture(8, 8, RenderTextureFormat.RFloat) { EnableRandomWrite = true };
         var output = new RenderTexture(8, 8, RenderTextureFormat.RFloat) { EnableRandomWrite = true };

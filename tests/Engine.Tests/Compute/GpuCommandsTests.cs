@@ -29,7 +29,7 @@ public class GpuCommandsTests
     }
 
     [Fact]
-    public void A_blit_samples_the_source_at_destination_texel_centres_through_the_shader()
+    public void ABlitSamplesTheSourceAtDestinationTexelCentresThroughTheShader()
     {
         var source = new Texture(2, 1, TextureFormat.RGBA);
         source.SetPixel(1, 0, new Color(1f, 0.5f, 0f, 1f));
@@ -48,7 +48,7 @@ public class GpuCommandsTests
     [Theory]
     [InlineData(RenderTextureFormat.ARGB64)]
     [InlineData(RenderTextureFormat.R16)]
-    public void A_large_blit_gives_every_texel_the_shader_result_rounded_to_the_format(RenderTextureFormat format)
+    public void ALargeBlitGivesEveryTexelTheShaderResultRoundedToTheFormat(RenderTextureFormat format)
     {
         var source = new Texture(200, 150, TextureFormat.RGBA);
         for (var i = 0; i < source.Data.Length; i++)
@@ -104,7 +104,7 @@ public class GpuCommandsTests
     [InlineData(RenderTextureFormat.R8, 64, 180)]
     [InlineData(RenderTextureFormat.R8, 32, 0)]
     [InlineData(RenderTextureFormat.ARGB32, 64, 0)]
-    public void One_channel_targets_take_rows_from_the_one_channel_path_when_it_answers_rounded_to_the_format(RenderTextureFormat format, int sourceWidth, int rows)
+    public void OneChannelTargetsTakeRowsFromTheOneChannelPathWhenItAnswersRoundedToTheFormat(RenderTextureFormat format, int sourceWidth, int rows)
     {
         var source = new Texture(sourceWidth, 180, TextureFormat.R);
         for (var i = 0; i < source.Data.Length; i++)
@@ -131,7 +131,7 @@ public class GpuCommandsTests
     }
 
     [Fact]
-    public void A_texture_cannot_be_blitted_into_itself()
+    public void ATextureCannotBeBlittedIntoItself()
     {
         var texture = new RenderTexture(4, 4);
 
@@ -139,7 +139,7 @@ public class GpuCommandsTests
     }
 
     [Fact]
-    public void A_copy_takes_every_texel_rounded_to_the_destination_format()
+    public void ACopyTakesEveryTexelRoundedToTheDestinationFormat()
     {
         var mask = new Texture(3, 2, TextureFormat.R);
         mask.Data[4] = 1f;
@@ -158,7 +158,7 @@ public class GpuCommandsTests
     [InlineData(4, 4, TextureFormat.RGBA)]
     [InlineData(4, 3, TextureFormat.R)]
     [InlineData(3, 4, TextureFormat.R)]
-    public void A_copy_between_textures_of_other_size_or_channels_is_refused(int width, int height, TextureFormat format)
+    public void ACopyBetweenTexturesOfOtherSizeOrChannelsIsRefused(int width, int height, TextureFormat format)
     {
         var source = new Texture(4, 4, TextureFormat.R, "mask");
 
@@ -172,7 +172,7 @@ public class GpuCommandsTests
     [InlineData(RenderTextureFormat.ARGB64, 0f, 0f, 0f, 1f)]
     [InlineData(RenderTextureFormat.ARGB32, 0.5f, 0.2f, 1f, 0f)]
     [InlineData(RenderTextureFormat.R8, 0.5f, 0.9f, 0.9f, 0.9f)]
-    public void A_clear_sets_every_texel_to_the_colour_at_the_format_precision(RenderTextureFormat format, float r, float g, float b, float a)
+    public void AClearSetsEveryTexelToTheColourAtTheFormatPrecision(RenderTextureFormat format, float r, float g, float b, float a)
     {
         var target = new RenderTexture(5, 3, format);
         var version = target.Version;

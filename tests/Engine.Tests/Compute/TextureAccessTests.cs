@@ -30,7 +30,7 @@ public class TextureAccessTests
     [InlineData(4, 0)]
     [InlineData(0, 3)]
     [InlineData(int.MinValue, int.MaxValue)]
-    public void Outside_the_texture_writes_vanish_and_loads_read_zero(int x, int y)
+    public void OutsideTheTextureWritesVanishAndLoadsReadZero(int x, int y)
     {
         var target = new RenderTexture(4, 3, RenderTextureFormat.ARGBFloat) { EnableRandomWrite = true };
         GpuCommands.Clear(target, new Mathematics.Color(0.25f, 0.5f, 0.75f, 1f));
@@ -62,7 +62,7 @@ public class TextureAccessTests
     [InlineData(RenderTextureFormat.ARGBHalf, 70000f, float.PositiveInfinity)]
     [InlineData(RenderTextureFormat.RFloat, 1.7f, 1.7f)]
     [InlineData(RenderTextureFormat.ARGBFloat, -3f, -3f)]
-    public void Written_values_are_kept_at_the_precision_of_the_format(RenderTextureFormat format, float written, float kept)
+    public void WrittenValuesAreKeptAtThePrecisionOfTheFormat(RenderTextureFormat format, float written, float kept)
     {
         var target = new RenderTexture(2, 1, format) { EnableRandomWrite = true };
 
@@ -85,7 +85,7 @@ public class TextureAccessTests
     [InlineData(RenderTextureFormat.ARGB64)]
     [InlineData(RenderTextureFormat.RHalf)]
     [InlineData(RenderTextureFormat.R8)]
-    public void A_whole_row_write_rounds_exactly_like_texel_writes(RenderTextureFormat format)
+    public void AWholeRowWriteRoundsExactlyLikeTexelWrites(RenderTextureFormat format)
     {
         // 37 texels: enough for the vector path and a scalar tail, with values that straddle rounding steps.
         var rowTexels = new RenderTexture(37, 1, format) { EnableRandomWrite = true };
@@ -111,7 +111,7 @@ public class TextureAccessTests
     }
 
     [Fact]
-    public void A_row_write_is_clipped_to_the_texture()
+    public void ARowWriteIsClippedToTheTexture()
     {
         var target = new RenderTexture(5, 2, RenderTextureFormat.RFloat) { EnableRandomWrite = true };
 
@@ -126,7 +126,7 @@ public class TextureAccessTests
     }
 
     [Fact]
-    public void A_single_channel_texel_reads_as_red_with_full_alpha()
+    public void ASingleChannelTexelReadsAsRedWithFullAlpha()
     {
         var mask = new Texture(2, 1, TextureFormat.R);
         mask.Data[1] = 0.75f;
@@ -154,7 +154,7 @@ public class TextureAccessTests
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void Sampling_filters_and_addresses_as_a_gpu_does(SamplerState sampler, float u, float v, float expected)
+    public void SamplingFiltersAndAddressesAsAGpuDoes(SamplerState sampler, float u, float v, float expected)
     {
         var texture = new Texture(4, 2, TextureFormat.RGBA);
         for (var y = 0; y < 2; y++)

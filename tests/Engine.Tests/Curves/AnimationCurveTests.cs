@@ -16,7 +16,7 @@ public class AnimationCurveTests
     [InlineData(1f, 1.5f)] // s = 1/2: 0.25 + 2 - 0.75
     [InlineData(2f, 4f)]
     [InlineData(2.5f, 2.25f)] // s = 1/2 on the second segment: 2 + 0.125*(-2) + 0.5
-    public void Values_between_keys_follow_the_hermite_formula(float time, float expected)
+    public void ValuesBetweenKeysFollowTheHermiteFormula(float time, float expected)
     {
         Assert.Equal(expected, Curve.Evaluate(time), 5);
     }
@@ -26,13 +26,13 @@ public class AnimationCurveTests
     [InlineData(0f, 0f)]
     [InlineData(3f, 1f)]
     [InlineData(1000f, 1f)]
-    public void Outside_the_keys_the_curve_holds_the_first_or_last_value(float time, float expected)
+    public void OutsideTheKeysTheCurveHoldsTheFirstOrLastValue(float time, float expected)
     {
         Assert.Equal(expected, Curve.Evaluate(time));
     }
 
     [Fact]
-    public void One_key_is_a_constant()
+    public void OneKeyIsAConstant()
     {
         var curve = AnimationCurve.Constant(7f);
         Assert.Equal(7f, curve.Evaluate(-3f));
@@ -40,7 +40,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void The_linear_factory_is_a_straight_line_with_matching_tangents()
+    public void TheLinearFactoryIsAStraightLineWithMatchingTangents()
     {
         var curve = AnimationCurve.Linear(1f, 10f, 5f, 30f);
 
@@ -53,7 +53,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Ease_in_out_is_flat_at_both_ends_and_symmetric()
+    public void EaseInOutIsFlatAtBothEndsAndSymmetric()
     {
         var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
@@ -66,7 +66,7 @@ public class AnimationCurveTests
     [InlineData(0f, 1f, 2f, 1f, "keys[2].time")] // out of order
     [InlineData(0f, 1f, 1f, 2f, "keys[1].time")] // two keys at one time
     [InlineData(0f, float.NaN, 2f, 3f, "keys[1].time")]
-    public void Unsorted_or_nan_keys_are_refused_naming_the_key(float t0, float t1, float t2, float t3, string field)
+    public void UnsortedOrNanKeysAreRefusedNamingTheKey(float t0, float t1, float t2, float t3, string field)
     {
         var keys = new[] { new Keyframe(t0, 0f), new Keyframe(t1, 0f), new Keyframe(t2, 0f), new Keyframe(t3, 0f) };
         var error = Assert.Throws<ArgumentException>(() => new AnimationCurve(keys));
@@ -74,14 +74,14 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void A_nan_tangent_or_no_keys_is_refused()
+    public void ANanTangentOrNoKeysIsRefused()
     {
         Assert.Contains("keys[0].outTangent", Assert.Throws<ArgumentException>(() => new AnimationCurve(new Keyframe(0f, 0f, 0f, float.NaN))).Message);
         Assert.Contains("at least one key", Assert.Throws<ArgumentException>(() => new AnimationCurve()).Message);
     }
 
     [Fact]
-    public void Json_round_trip_keeps_every_key()
+    public void JsonRoundTripKeepsEveryKey()
     {
         var json = JsonSerializer.Serialize(Curve);
         var back = JsonSerializer.Deserialize<AnimationCurve>(json)!;
@@ -90,7 +90,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void A_curve_field_of_a_data_file_loads_with_tangents_optional()
+    public void ACurveFieldOfADataFileLoadsWithTangentsOptional()
     {
         const string file = """{"hp": {"keys":[{"time":0,"value":1,"inTangent":0,"outTangent":0},{"time":10,"value":21}]}}""";
 
@@ -108,14 +108,14 @@ public class AnimationCurveTests
     [InlineData("""{"keys":[]}""", "at least one key")]
     [InlineData("""{"kees":[]}""", "kees: unknown field")]
     [InlineData("""[1,2]""", "curve: expected an object")]
-    public void A_bad_curve_in_a_file_names_the_field(string json, string message)
+    public void ABadCurveInAFileNamesTheField(string json, string message)
     {
         var error = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<AnimationCurve>(json));
         Assert.Contains(message, error.Message);
     }
 
     [Fact]
-    public void The_error_of_a_curve_inside_a_file_also_says_where_the_curve_is()
+    public void TheErrorOfACurveInsideAFileAlsoSaysWhereTheCurveIs()
     {
         const string file = """{"hp": {"keys":[{"time":0,"value":"x"}]}}""";
 

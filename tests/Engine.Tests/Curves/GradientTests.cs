@@ -17,7 +17,7 @@ public class GradientTests
     [InlineData(0.6f, 0f, 1f, 0.4f)]
     [InlineData(1f, 0f, 1f, 0f)]
     [InlineData(7f, 0f, 1f, 0f)]
-    public void Colour_and_alpha_blend_on_their_own_keys_and_clamp(float time, float r, float b, float a)
+    public void ColourAndAlphaBlendOnTheirOwnKeysAndClamp(float time, float r, float b, float a)
     {
         var c = RedToBlue.Evaluate(time);
 
@@ -28,14 +28,14 @@ public class GradientTests
     }
 
     [Fact]
-    public void Without_alpha_keys_the_colour_keys_carry_the_alpha()
+    public void WithoutAlphaKeysTheColourKeysCarryTheAlpha()
     {
         var fade = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
         Assert.Equal(0.25f, fade.Evaluate(0.75f).A, 5);
     }
 
     [Fact]
-    public void Keys_outside_0_to_1_or_out_of_order_are_refused()
+    public void KeysOutside0To1OrOutOfOrderAreRefused()
     {
         Assert.Contains("colorKeys[0].time", Assert.Throws<ArgumentException>(() => new Gradient(new[] { new GradientColorKey(1.5f, Color.Red) })).Message);
         Assert.Contains("alphaKeys[1].time", Assert.Throws<ArgumentException>(() =>
@@ -43,7 +43,7 @@ public class GradientTests
     }
 
     [Fact]
-    public void Json_round_trip_keeps_colours_and_alpha()
+    public void JsonRoundTripKeepsColoursAndAlpha()
     {
         var back = JsonSerializer.Deserialize<Gradient>(JsonSerializer.Serialize(RedToBlue))!;
 
@@ -52,7 +52,7 @@ public class GradientTests
     }
 
     [Fact]
-    public void A_file_may_give_colours_as_hex_and_leave_out_alpha_keys()
+    public void AFileMayGiveColoursAsHexAndLeaveOutAlphaKeys()
     {
         var gradient = JsonSerializer.Deserialize<Gradient>("""{"colorKeys":[{"time":0,"color":"#FF000080"},{"time":1,"color":{"r":0,"g":0,"b":1}}]}""")!;
 
@@ -64,7 +64,7 @@ public class GradientTests
     [InlineData("""{"colorKeys":[{"time":0,"color":{"r":1,"g":0}}]}""", "colorKeys[0].color.b: missing")]
     [InlineData("""{"colorKeys":[{"time":0,"color":"#FFFFFF"}],"alphaKeys":[{"time":2,"alpha":1}]}""", "alphaKeys[0].time")]
     [InlineData("""{"alphaKeys":[]}""", "colorKeys: missing")]
-    public void A_bad_gradient_in_a_file_names_the_field(string json, string message)
+    public void ABadGradientInAFileNamesTheField(string json, string message)
     {
         var error = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<Gradient>(json));
         Assert.Contains(message, error.Message);

@@ -1,6 +1,6 @@
-using Delvehold.Engine.Mathematics;
 using System.Numerics;
 using Delvehold.Engine.Core;
+using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Rendering;
 
 namespace Delvehold.Engine.Tests.Rendering;
@@ -18,7 +18,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_tilted_camera_behind_the_origin_sees_plus_x_on_the_right_and_plus_z_further_up()
+    public void ATiltedCameraBehindTheOriginSeesPlusXOnTheRightAndPlusZFurtherUp()
     {
         var camera = MakeCamera(new Vector3(0f, 10f, -10f), Vector3.Zero);
 
@@ -35,7 +35,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Points_behind_the_camera_have_negative_depth()
+    public void PointsBehindTheCameraHaveNegativeDepth()
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.UnitZ);
 
@@ -47,7 +47,7 @@ public class CameraTests
     [InlineData(1279f, 719f)]
     [InlineData(100f, 650f)]
     [InlineData(640f, 360f)]
-    public void A_ray_through_a_pixel_passes_through_the_points_drawn_there(float x, float y)
+    public void ARayThroughAPixelPassesThroughThePointsDrawnThere(float x, float y)
     {
         var camera = MakeCamera(new Vector3(3f, 8f, -6f), new Vector3(1f, 0f, 2f));
 
@@ -62,7 +62,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Clicking_the_screen_centre_of_a_top_down_view_hits_the_floor_below_the_target()
+    public void ClickingTheScreenCentreOfATopDownViewHitsTheFloorBelowTheTarget()
     {
         var camera = MakeCamera(new Vector3(2f, 10f, -8f), new Vector3(2f, 0f, 0f));
 
@@ -79,7 +79,7 @@ public class CameraTests
     [InlineData(40f, 0f, 10f, false)]
     [InlineData(7f, 0f, 10f, true)]
     [InlineData(0f, 0f, 2000f, false)]
-    public void Visibility_test_drops_boxes_outside_the_view(float x, float y, float z, bool visible)
+    public void VisibilityTestDropsBoxesOutsideTheView(float x, float y, float z, bool visible)
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.UnitZ);
 

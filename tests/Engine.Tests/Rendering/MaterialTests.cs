@@ -7,7 +7,7 @@ namespace Delvehold.Engine.Tests.Rendering;
 public class MaterialTests
 {
     [Fact]
-    public void Named_colour_and_texture_properties_are_the_shortcuts()
+    public void NamedColourAndTexturePropertiesAreTheShortcuts()
     {
         var texture = new Texture(2, 2);
         var material = new Material("m");
@@ -27,7 +27,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Every_change_moves_the_version_and_a_repeat_does_not()
+    public void EveryChangeMovesTheVersionAndARepeatDoesNot()
     {
         var material = new Material("m");
         var v0 = material.Version;
@@ -43,7 +43,7 @@ public class MaterialTests
     [Theory]
     [InlineData(true, 3000)]
     [InlineData(false, 2000)]
-    public void Transparency_follows_the_render_queue(bool transparent, int queue)
+    public void TransparencyFollowsTheRenderQueue(bool transparent, int queue)
     {
         var material = new Material("m") { Transparent = transparent };
 
@@ -53,7 +53,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void An_instanced_material_tints_one_object_only()
+    public void AnInstancedMaterialTintsOneObjectOnly()
     {
         var world = new EngineWorld { RethrowComponentExceptions = true };
         var scene = world.CreateScene("s");

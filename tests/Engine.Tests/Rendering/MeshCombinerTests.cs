@@ -8,7 +8,7 @@ namespace Delvehold.Engine.Tests.Rendering;
 public class MeshCombinerTests
 {
     [Fact]
-    public void Parts_keep_their_place_and_colour()
+    public void PartsKeepTheirPlaceAndColour()
     {
         var combiner = new MeshCombiner();
         combiner.Add(Primitives.Box(1f), Matrix4x4.CreateTranslation(-2f, 0f, 0f), Color.Red);
@@ -29,7 +29,7 @@ public class MeshCombinerTests
     [InlineData(1f, 1f, 1f)]
     [InlineData(-1f, 1f, 1f)]
     [InlineData(2f, -0.5f, 3f)]
-    public void Scaled_and_mirrored_parts_still_face_outwards(float sx, float sy, float sz)
+    public void ScaledAndMirroredPartsStillFaceOutwards(float sx, float sy, float sz)
     {
         var combiner = new MeshCombiner();
         combiner.Add(Primitives.Sphere(), Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationY(0.7f));
@@ -46,7 +46,7 @@ public class MeshCombinerTests
     }
 
     [Fact]
-    public void Combining_children_merges_opaque_plain_parts_and_leaves_the_rest()
+    public void CombiningChildrenMergesOpaquePlainPartsAndLeavesTheRest()
     {
         var world = new EngineWorld { RethrowComponentExceptions = true };
         var scene = world.CreateScene("level");

@@ -7,7 +7,7 @@ namespace Delvehold.Engine.Tests.Rendering;
 public class MeshTests
 {
     [Fact]
-    public void A_triangle_clockwise_seen_from_above_faces_up()
+    public void ATriangleClockwiseSeenFromAboveFacesUp()
     {
         // Seen from above with +x to the right and +z up the screen, (0,0,0) -> (0,0,1) -> (1,0,0) runs clockwise.
         var mesh = new Mesh();
@@ -20,7 +20,7 @@ public class MeshTests
     [InlineData(new[] { 0, 1 }, "whole number of triangles")]
     [InlineData(new[] { 0, 1, 3 }, "outside the 3 vertices")]
     [InlineData(new[] { 0, -1, 2 }, "outside the 3 vertices")]
-    public void Bad_indices_are_refused_with_a_reason(int[] indices, string reason)
+    public void BadIndicesAreRefusedWithAReason(int[] indices, string reason)
     {
         var mesh = new Mesh("broken");
 
@@ -31,7 +31,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Arrays_of_the_wrong_length_are_refused()
+    public void ArraysOfTheWrongLengthAreRefused()
     {
         var mesh = new Mesh();
 
@@ -40,7 +40,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Editing_in_place_and_marking_it_updates_bounds_and_version()
+    public void EditingInPlaceAndMarkingItUpdatesBoundsAndVersion()
     {
         var mesh = Primitives.Box(1f);
         var before = mesh.Version;
@@ -53,7 +53,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Rotated_bounds_grow_to_hold_the_turned_box()
+    public void RotatedBoundsGrowToHoldTheTurnedBox()
     {
         var bounds = new Bounds(Vector3.Zero, new Vector3(1f, 1f, 1f));
 

@@ -15,7 +15,7 @@ public class PrimitivesTests
 
     [Theory]
     [MemberData(nameof(AllShapes))]
-    public void Every_triangle_faces_the_way_its_vertex_normals_point(PrimitiveShape shape)
+    public void EveryTriangleFacesTheWayItsVertexNormalsPoint(PrimitiveShape shape)
     {
         var mesh = Primitives.Create(shape);
 
@@ -35,7 +35,7 @@ public class PrimitivesTests
 
     [Theory]
     [MemberData(nameof(ConvexShapes))]
-    public void Convex_shapes_face_outwards(PrimitiveShape shape)
+    public void ConvexShapesFaceOutwards(PrimitiveShape shape)
     {
         var mesh = Primitives.Create(shape);
 
@@ -48,7 +48,7 @@ public class PrimitivesTests
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void Closed_shapes_have_no_holes(PrimitiveShape shape)
+    public void ClosedShapesHaveNoHoles(PrimitiveShape shape)
     {
         // Weld vertices by position, then every edge must be shared by exactly two triangles, once each way.
         var mesh = Primitives.Create(shape);
@@ -88,7 +88,7 @@ public class PrimitivesTests
     [InlineData(PrimitiveShape.Cone, 1f, 1f, 1f)]
     [InlineData(PrimitiveShape.Plane, 1f, 0f, 1f)]
     [InlineData(PrimitiveShape.Torus, 1f, 0.2f, 1f)]
-    public void Default_shapes_are_centred_with_their_documented_size(PrimitiveShape shape, float x, float y, float z)
+    public void DefaultShapesAreCentredWithTheirDocumentedSize(PrimitiveShape shape, float x, float y, float z)
     {
         var bounds = Primitives.Create(shape).Bounds;
 
@@ -99,7 +99,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void A_capsule_shorter_than_its_width_becomes_a_sphere()
+    public void ACapsuleShorterThanItsWidthBecomesASphere()
     {
         var bounds = Primitives.Capsule(radius: 0.5f, height: 0.2f).Bounds;
 
@@ -107,7 +107,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void Shared_meshes_are_built_once()
+    public void SharedMeshesAreBuiltOnce()
     {
         Assert.Same(Primitives.Get(PrimitiveShape.Sphere), Primitives.Get(PrimitiveShape.Sphere));
         Assert.NotSame(Primitives.Create(PrimitiveShape.Sphere), Primitives.Create(PrimitiveShape.Sphere));

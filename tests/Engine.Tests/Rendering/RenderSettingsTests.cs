@@ -9,7 +9,7 @@ public class RenderSettingsTests
     private readonly EngineWorld world = new() { RethrowComponentExceptions = true };
 
     [Fact]
-    public void The_main_camera_is_the_deepest_enabled_one_unless_one_is_chosen()
+    public void TheMainCameraIsTheDeepestEnabledOneUnlessOneIsChosen()
     {
         var scene = world.CreateScene("s");
         var low = scene.CreateObject("low").AddComponent<Camera>();
@@ -28,7 +28,7 @@ public class RenderSettingsTests
     }
 
     [Fact]
-    public void Only_enabled_renderers_of_running_scenes_are_listed()
+    public void OnlyEnabledRenderersOfRunningScenesAreListed()
     {
         var settings = world.GetSystem<RenderSettings>();
         var running = world.CreateScene("running");
@@ -51,7 +51,7 @@ public class RenderSettingsTests
     }
 
     [Fact]
-    public void The_sun_is_the_brightest_enabled_light()
+    public void TheSunIsTheBrightestEnabledLight()
     {
         var scene = world.CreateScene("s");
         var dim = scene.CreateObject("dim").AddComponent<Light>();

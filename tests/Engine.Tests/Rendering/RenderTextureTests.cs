@@ -11,13 +11,13 @@ public class RenderTextureTests
     [InlineData(RenderTextureFormat.ARGB64, 4)]
     [InlineData(RenderTextureFormat.R16, 1)]
     [InlineData(RenderTextureFormat.RFloat, 1)]
-    public void The_format_decides_the_channels(RenderTextureFormat format, int channels)
+    public void TheFormatDecidesTheChannels(RenderTextureFormat format, int channels)
     {
         Assert.Equal(channels, new RenderTexture(2, 2, format).Channels);
     }
 
     [Fact]
-    public void Random_write_is_fixed_once_the_texture_is_created()
+    public void RandomWriteIsFixedOnceTheTextureIsCreated()
     {
         var texture = new RenderTexture(4, 4, RenderTextureFormat.ARGB32, "fog") { EnableRandomWrite = true };
         texture.Create();
@@ -29,7 +29,7 @@ public class RenderTextureTests
     }
 
     [Fact]
-    public void A_released_texture_loses_its_texels()
+    public void AReleasedTextureLosesItsTexels()
     {
         var texture = new RenderTexture(2, 2, RenderTextureFormat.ARGB32);
         GpuCommands.Clear(texture, Color.White);

@@ -23,7 +23,7 @@ public sealed class SceneManagerTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
-    public void LoadHoldsAtNinetyPercentUntilActivationIsAllowed_WhateverTheTimeScale(float timeScale)
+    public void LoadHoldsAtNinetyPercentUntilActivationIsAllowedWhateverTheTimeScale(float timeScale)
     {
         var built = 0;
         scenes.Register("Dungeon", s => { built++; Recorder.Add(s.CreateObject("door"), events, "door"); });

@@ -32,7 +32,7 @@ public class EasingTests
     [InlineData(Ease.OutBack, 0.5f, 1.0876975f)]
     [InlineData(Ease.InOutBack, 0.25f, -0.0996818f)]
     [InlineData(Ease.InOutBack, 0.75f, 1.0996818f)]
-    public void Eases_match_reference_values(Ease ease, float t, float expected)
+    public void EasesMatchReferenceValues(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
     }
@@ -49,7 +49,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_starts_at_0_ends_at_1_and_clamps_outside(Ease ease)
+    public void EveryEaseStartsAt0EndsAt1AndClampsOutside(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 6);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 6);
@@ -63,7 +63,7 @@ public class EasingTests
     [InlineData(Ease.InExpo, Ease.OutExpo)]
     [InlineData(Ease.InCirc, Ease.OutCirc)]
     [InlineData(Ease.InBack, Ease.OutBack)]
-    public void Out_ease_is_the_in_ease_played_backwards(Ease inEase, Ease outEase)
+    public void OutEaseIsTheInEasePlayedBackwards(Ease inEase, Ease outEase)
     {
         for (var t = 0f; t <= 1f; t += 0.125f)
         {

@@ -8,7 +8,7 @@ public class SequenceTests
     private readonly TweenTestWorld w = new();
 
     [Fact]
-    public void Appended_joined_and_inserted_items_play_at_their_places_on_the_timeline()
+    public void AppendedJoinedAndInsertedItemsPlayAtTheirPlacesOnTheTimeline()
     {
         var t = w.CreateTransform();
         var log = new List<string>();
@@ -42,7 +42,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Chained_moves_of_one_value_take_over_from_each_other_even_when_a_frame_spans_both()
+    public void ChainedMovesOfOneValueTakeOverFromEachOtherEvenWhenAFrameSpansBoth()
     {
         var t = w.CreateTransform();
         w.Tweens.Sequence()
@@ -57,7 +57,7 @@ public class SequenceTests
     [Theory]
     [InlineData(LoopType.Restart, new[] { 0.5f, 0f, 0.5f, 1f })]
     [InlineData(LoopType.Yoyo, new[] { 0.5f, 1f, 0.5f, 0f })]
-    public void A_looping_sequence_replays_its_timeline(LoopType loopType, float[] everyQuarterSecond)
+    public void ALoopingSequenceReplaysItsTimeline(LoopType loopType, float[] everyQuarterSecond)
     {
         var t = w.CreateTransform();
         var callbacks = 0;
@@ -82,7 +82,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_sequence_eases_and_delays_its_timeline_as_a_whole()
+    public void ASequenceEasesAndDelaysItsTimelineAsAWhole()
     {
         float value = 0f;
         w.Tweens.Sequence()
@@ -100,7 +100,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Killing_a_sequence_ends_its_tweens_and_their_stale_handles_do_nothing()
+    public void KillingASequenceEndsItsTweensAndTheirStaleHandlesDoNothing()
     {
         var t = w.CreateTransform();
         var nested = t.TweenLocalMoveX(1f, 1f).SetEase(Ease.Linear);
@@ -122,7 +122,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_nested_tween_on_a_destroyed_object_stops_and_the_sequence_plays_on()
+    public void ANestedTweenOnADestroyedObjectStopsAndTheSequencePlaysOn()
     {
         var doomed = w.CreateTransform("doomed");
         var kept = w.CreateTransform("kept");
@@ -141,7 +141,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Misuse_of_a_sequence_fails_loudly()
+    public void MisuseOfASequenceFailsLoudly()
     {
         var t = w.CreateTransform();
         var started = t.TweenLocalMoveX(1f, 1f);

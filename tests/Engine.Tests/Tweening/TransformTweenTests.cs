@@ -26,7 +26,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void A_rotation_beyond_360_really_turns_twice_for_720_degrees()
+    public void ARotationBeyond360ReallyTurnsTwiceFor720Degrees()
     {
         var t = w.CreateTransform();
         t.TweenRotate(new Vector3(0f, 720f, 0f), 1f, RotateMode.Beyond360).SetEase(Ease.Linear);
@@ -35,7 +35,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void The_shortest_rotation_to_720_degrees_does_not_move()
+    public void TheShortestRotationTo720DegreesDoesNotMove()
     {
         var t = w.CreateTransform();
         t.TweenRotate(new Vector3(0f, 720f, 0f), 1f).SetEase(Ease.Linear);
@@ -44,7 +44,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void The_shortest_rotation_takes_the_short_way_across_zero()
+    public void TheShortestRotationTakesTheShortWayAcrossZero()
     {
         var t = w.CreateTransform();
         t.LocalEulerAngles = new Vector3(0f, 10f, 0f);
@@ -55,7 +55,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void An_endless_relative_spin_turns_one_full_turn_per_pass_from_wherever_it_started()
+    public void AnEndlessRelativeSpinTurnsOneFullTurnPerPassFromWhereverItStarted()
     {
         var t = w.CreateTransform();
         t.EulerAngles = new Vector3(0f, 90f, 0f);
@@ -67,7 +67,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void Incremental_short_rotations_keep_turning_the_same_way()
+    public void IncrementalShortRotationsKeepTurningTheSameWay()
     {
         var t = w.CreateTransform();
         t.TweenRotate(new Vector3(0f, 90f, 0f), 0.25f).SetEase(Ease.Linear).SetLoops(4, LoopType.Incremental);
@@ -82,7 +82,7 @@ public class TransformTweenTests
     [InlineData(2, 0.25f, 1f, 2f)]
     [InlineData(2, 0.5f, 2f, 0f)]
     [InlineData(2, 0.375f, 1.5f, 1.5f)]
-    public void A_jump_arcs_to_its_height_and_lands_on_its_end(int jumps, float seconds, float x, float y)
+    public void AJumpArcsToItsHeightAndLandsOnItsEnd(int jumps, float seconds, float x, float y)
     {
         var t = w.CreateTransform(position: new Vector3(0f, 0f, 0f));
         t.TweenJump(new Vector3(4f, 0f, 0f), 2f, jumps, 1f).SetEase(Ease.Linear);
@@ -94,7 +94,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void A_jump_between_heights_rises_above_the_straight_line_and_lands_exactly()
+    public void AJumpBetweenHeightsRisesAboveTheStraightLineAndLandsExactly()
     {
         var t = w.CreateTransform(position: new Vector3(0f, 1f, 0f));
         var landed = Vector3.Zero;
@@ -108,7 +108,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void Per_axis_moves_and_scales_leave_the_other_axes_to_other_tweens()
+    public void PerAxisMovesAndScalesLeaveTheOtherAxesToOtherTweens()
     {
         var t = w.CreateTransform();
         t.TweenLocalMoveX(2f, 0.5f).SetEase(Ease.Linear);
@@ -127,7 +127,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void World_and_local_moves_differ_under_a_moved_parent()
+    public void WorldAndLocalMovesDifferUnderAMovedParent()
     {
         var parent = w.CreateTransform("parent", new Vector3(10f, 0f, 0f));
         var a = parent.GameObject.CreateChild("a").Transform;
@@ -142,7 +142,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void A_relative_move_ends_its_offset_away_from_where_it_started()
+    public void ARelativeMoveEndsItsOffsetAwayFromWhereItStarted()
     {
         var t = w.CreateTransform(position: new Vector3(1f, 2f, 3f));
         t.TweenMove(new Vector3(0f, 1f, 0f), 0.25f).SetRelative().SetDelay(0.125f);
@@ -154,7 +154,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void A_uniform_scale_can_overshoot_with_back_easing_and_settle()
+    public void AUniformScaleCanOvershootWithBackEasingAndSettle()
     {
         var t = w.CreateTransform();
         var largest = 0f;
@@ -167,7 +167,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void Getter_setter_tweens_drive_any_float_vector_or_colour()
+    public void GetterSetterTweensDriveAnyFloatVectorOrColour()
     {
         var holder = new Holder();
         w.Tweens.To(holder, static o => ((Holder)o).Fill, static (o, v) => ((Holder)o).Fill = v, 1f, 0.5f).SetEase(Ease.Linear);
@@ -183,7 +183,7 @@ public class TransformTweenTests
     }
 
     [Fact]
-    public void A_gradient_tween_restarts_at_the_start_of_the_gradient_every_pass()
+    public void AGradientTweenRestartsAtTheStartOfTheGradientEveryPass()
     {
         var colours = new List<Color>();
         var gradient = Gradient.Between(Color.Black, Color.White);

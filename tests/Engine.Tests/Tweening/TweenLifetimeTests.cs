@@ -10,7 +10,7 @@ public class TweenLifetimeTests
     private readonly TweenTestWorld w = new();
 
     [Fact]
-    public void Killing_by_handle_stops_the_tween_where_it_is_without_completing()
+    public void KillingByHandleStopsTheTweenWhereItIsWithoutCompleting()
     {
         var t = w.CreateTransform();
         var completed = 0;
@@ -28,7 +28,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void Killing_by_target_ends_only_that_targets_tweens()
+    public void KillingByTargetEndsOnlyThatTargetsTweens()
     {
         var a = w.CreateTransform("a");
         var b = w.CreateTransform("b");
@@ -50,7 +50,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void Killing_by_target_with_completion_jumps_to_the_end_and_completes_even_before_the_start()
+    public void KillingByTargetWithCompletionJumpsToTheEndAndCompletesEvenBeforeTheStart()
     {
         var t = w.CreateTransform();
         var completed = 0;
@@ -64,7 +64,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void A_stale_handle_does_nothing_to_the_tween_that_reuses_its_slot()
+    public void AStaleHandleDoesNothingToTheTweenThatReusesItsSlot()
     {
         w.Tweens.SetCapacity(1, 0);
         var first = w.Tweens.Virtual(0f, 1f, 0.0625f, _ => { });
@@ -89,7 +89,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void Killing_or_completing_from_its_own_callbacks_is_harmless()
+    public void KillingOrCompletingFromItsOwnCallbacksIsHarmless()
     {
         var completed = 0;
         Tween tween = default;
@@ -106,7 +106,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void A_tween_killed_by_another_tweens_callback_does_not_move_again_in_that_frame()
+    public void ATweenKilledByAnotherTweensCallbackDoesNotMoveAgainInThatFrame()
     {
         var t = w.CreateTransform();
         var updates = 0;
@@ -120,7 +120,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void The_default_handle_is_inert()
+    public void TheDefaultHandleIsInert()
     {
         Tween none = default;
         none.SetEase(Ease.Linear).OnComplete(() => throw new InvalidOperationException()).Kill(complete: true);
@@ -128,7 +128,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void A_tween_whose_object_is_destroyed_ends_silently_at_its_next_update()
+    public void ATweenWhoseObjectIsDestroyedEndsSilentlyAtItsNextUpdate()
     {
         var t = w.CreateTransform();
         var calls = 0;
@@ -145,7 +145,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void Tweens_keyed_to_a_destroyed_component_or_child_end_too()
+    public void TweensKeyedToADestroyedComponentOrChildEndToo()
     {
         var parent = w.CreateTransform("parent");
         var child = parent.GameObject.CreateChild("child").Transform;
@@ -161,7 +161,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void The_tweens_of_an_unloaded_scene_end_with_it_and_others_go_on()
+    public void TheTweensOfAnUnloadedSceneEndWithItAndOthersGoOn()
     {
         var dungeon = w.World.CreateScene("Dungeon");
         var inDungeon = dungeon.CreateObject("piece").Transform;
@@ -176,7 +176,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void Exceeding_the_capacity_grows_the_pool_with_one_warning()
+    public void ExceedingTheCapacityGrowsThePoolWithOneWarning()
     {
         using var log = w.World.Log.Capture(LogLevel.Warning);
         w.Tweens.SetCapacity(2, 1);
@@ -198,7 +198,7 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void A_failing_callback_is_logged_and_the_other_tweens_keep_running_when_not_rethrowing()
+    public void AFailingCallbackIsLoggedAndTheOtherTweensKeepRunningWhenNotRethrowing()
     {
         w.World.RethrowComponentExceptions = false;
         using var log = w.World.Log.Capture(LogLevel.Error);

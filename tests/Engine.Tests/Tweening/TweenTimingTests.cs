@@ -10,7 +10,7 @@ public class TweenTimingTests
     private readonly TweenTestWorld w = new();
 
     [Fact]
-    public void A_move_follows_its_ease_and_lands_exactly_on_the_end()
+    public void AMoveFollowsItsEaseAndLandsExactlyOnTheEnd()
     {
         var t = w.CreateTransform();
         t.TweenMove(new Vector3(8f, 0f, 0f), 1f);
@@ -24,7 +24,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Completion_comes_once_after_the_final_value_and_after_the_last_update()
+    public void CompletionComesOnceAfterTheFinalValueAndAfterTheLastUpdate()
     {
         var t = w.CreateTransform();
         var events = new List<string>();
@@ -41,7 +41,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Tweens_ending_in_the_same_frame_complete_in_the_order_they_were_made()
+    public void TweensEndingInTheSameFrameCompleteInTheOrderTheyWereMade()
     {
         var order = new List<int>();
         for (var i = 0; i < 4; i++)
@@ -56,7 +56,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Delay_holds_the_tween_and_its_start_value_is_read_when_the_delay_ends()
+    public void DelayHoldsTheTweenAndItsStartValueIsReadWhenTheDelayEnds()
     {
         var t = w.CreateTransform();
         t.TweenMove(new Vector3(10f, 0f, 0f), 0.5f).SetEase(Ease.Linear).SetDelay(0.25f);
@@ -73,7 +73,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void The_part_of_a_frame_left_after_the_delay_already_moves_the_tween()
+    public void ThePartOfAFrameLeftAfterTheDelayAlreadyMovesTheTween()
     {
         float value = 0f;
         w.Tweens.Virtual(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear).SetDelay(0.03125f);
@@ -84,7 +84,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_tween_made_in_a_completion_callback_starts_moving_next_frame()
+    public void ATweenMadeInACompletionCallbackStartsMovingNextFrame()
     {
         var t = w.CreateTransform();
         t.TweenLocalMoveX(1f, 0.25f).SetEase(Ease.Linear)
@@ -98,7 +98,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Game_time_tweens_freeze_at_time_scale_0_while_real_time_tweens_go_on()
+    public void GameTimeTweensFreezeAtTimeScale0WhileRealTimeTweensGoOn()
     {
         var game = w.CreateTransform("game");
         var real = w.CreateTransform("real");
@@ -118,7 +118,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_zero_length_tween_sets_its_end_value_and_completes_on_the_next_step()
+    public void AZeroLengthTweenSetsItsEndValueAndCompletesOnTheNextStep()
     {
         var t = w.CreateTransform();
         var completed = 0;
@@ -134,7 +134,7 @@ public class TweenTimingTests
     [InlineData(LoopType.Restart, new[] { 0.5f, 0f, 0.5f, 1f })]
     [InlineData(LoopType.Yoyo, new[] { 0.5f, 1f, 0.5f, 0f })]
     [InlineData(LoopType.Incremental, new[] { 0.5f, 1f, 1.5f, 2f })]
-    public void Two_passes_play_by_their_loop_type(LoopType loopType, float[] everyQuarterSecond)
+    public void TwoPassesPlayByTheirLoopType(LoopType loopType, float[] everyQuarterSecond)
     {
         float value = 0f;
         var steps = 0;
@@ -158,7 +158,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Endless_loops_never_complete_until_killed_with_completion()
+    public void EndlessLoopsNeverCompleteUntilKilledWithCompletion()
     {
         var t = w.CreateTransform();
         var completed = 0;
@@ -179,7 +179,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void An_animation_curve_can_be_the_ease()
+    public void AnAnimationCurveCanBeTheEase()
     {
         float value = 0f;
         var stepUp = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.5001f, 1f), new Keyframe(1f, 1f));
@@ -192,7 +192,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_paused_tween_holds_until_played_again()
+    public void APausedTweenHoldsUntilPlayedAgain()
     {
         float value = 0f;
         var tween = w.Tweens.Virtual(0f, 1f, 0.5f, v => value = v).SetEase(Ease.Linear);

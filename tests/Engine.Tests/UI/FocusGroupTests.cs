@@ -69,7 +69,7 @@ public class FocusGroupTests
     [InlineData(Key.Up, "e")] // nothing above: the list wraps backwards
     [InlineData(Key.Left, "e")]
     [InlineData(Key.Tab, "b")]
-    public void Arrows_move_to_the_nearest_control_that_way_and_fall_back_to_list_order(Key key, string expected)
+    public void ArrowsMoveToTheNearestControlThatWayAndFallBackToListOrder(Key key, string expected)
     {
         var (group, _) = Grid();
         Assert.Equal("a", group.Focused!.GameObject.Name);
@@ -80,7 +80,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void The_pad_walks_the_grid_with_its_arrows_and_its_stick_one_step_per_lean()
+    public void ThePadWalksTheGridWithItsArrowsAndItsStickOneStepPerLean()
     {
         var (group, buttons) = Grid();
         Press(GamepadButton.DPadDown);
@@ -97,7 +97,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void Enter_space_and_south_press_the_focused_button_and_a_disabled_one_takes_focus_but_never_clicks()
+    public void EnterSpaceAndSouthPressTheFocusedButtonAndADisabledOneTakesFocusButNeverClicks()
     {
         var (group, buttons) = Grid();
         var clicks = new List<string>();
@@ -119,7 +119,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void A_key_press_shows_the_pressed_look_for_a_moment()
+    public void AKeyPressShowsThePressedLookForAMoment()
     {
         var (group, buttons) = Grid();
         var input = fixture.World.Input;
@@ -140,7 +140,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void The_first_focus_skips_hidden_and_disabled_controls_and_a_hidden_focus_moves_to_the_nearest()
+    public void TheFirstFocusSkipsHiddenAndDisabledControlsAndAHiddenFocusMovesToTheNearest()
     {
         var holder = canvas.GameObject.CreateChild("later");
         holder.SetActive(false);
@@ -158,7 +158,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void Only_the_group_enabled_last_takes_the_keys_and_the_one_below_gets_them_back()
+    public void OnlyTheGroupEnabledLastTakesTheKeysAndTheOneBelowGetsThemBack()
     {
         var (below, belowButtons) = Grid();
         var window = canvas.GameObject.CreateChild("window");
@@ -185,7 +185,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void A_moving_or_pressing_pointer_takes_the_focus_and_a_resting_one_leaves_it_to_the_keys()
+    public void AMovingOrPressingPointerTakesTheFocusAndARestingOneLeavesItToTheKeys()
     {
         var (group, buttons) = Grid();
         fixture.Pointer(new Vector2(600f, 150f), false);
@@ -198,7 +198,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void While_a_group_has_the_keys_the_joystick_ignores_the_arrows_and_the_pad()
+    public void WhileAGroupHasTheKeysTheJoystickIgnoresTheArrowsAndThePad()
     {
         var stick = UiFixture.AddRect(canvas.GameObject, "stick", 0f, 0f, 1920f, 1080f).GameObject.AddComponent<FloatingJoystick>();
         var window = canvas.GameObject.CreateChild("window");
@@ -217,7 +217,7 @@ public class FocusGroupTests
     }
 
     [Fact]
-    public void The_ring_is_drawn_just_under_the_focused_control_a_margin_larger_and_goes_with_the_group()
+    public void TheRingIsDrawnJustUnderTheFocusedControlAMarginLargerAndGoesWithTheGroup()
     {
         var (group, buttons) = Grid();
         group.RingColor = Color.FromHex("#FFD000");

@@ -37,7 +37,7 @@ public class LayoutTests
     [InlineData(1024, 768, 0.5333f)] // narrower than the reference: the width decides
     [InlineData(1280, 800, 0.6667f)]
     [InlineData(2560, 1080, 1f)] // wider: the height decides
-    public void A_fitting_canvas_keeps_the_whole_reference_rect_in_any_window_shape(int width, int height, float expected)
+    public void AFittingCanvasKeepsTheWholeReferenceRectInAnyWindowShape(int width, int height, float expected)
     {
         var fixture = new UiFixture(width, height);
         var canvas = fixture.CreateCanvas();
@@ -174,7 +174,7 @@ public class LayoutTests
     [InlineData(500f, 300f, 400f, 280f)] // whole already: left alone
     [InlineData(-50f, 300f, 0f, 280f)] // anchor off screen, half the sign on it: slid in whole
     [InlineData(-120f, 300f, -220f, 280f)] // wholly off screen: left where it is
-    public void A_sign_kept_inside_the_screen_slides_in_from_the_edges_while_some_of_it_is_on_screen(float x, float y, float left, float top)
+    public void ASignKeptInsideTheScreenSlidesInFromTheEdgesWhileSomeOfItIsOnScreen(float x, float y, float left, float top)
     {
         var (fixture, canvas, image) = Sign(new Vector2(x, y));
         canvas.KeepInsideScreen = true;
@@ -196,7 +196,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_world_canvas_with_a_minimum_scale_never_draws_smaller_than_it()
+    public void AWorldCanvasWithAMinimumScaleNeverDrawsSmallerThanIt()
     {
         var (fixture, canvas, image) = Sign(new Vector2(500f, 300f));
         canvas.MinimumScale = 1.5f;

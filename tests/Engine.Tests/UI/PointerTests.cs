@@ -191,7 +191,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_toggles_checkmark_takes_the_hover_and_press_tints_too_since_it_covers_the_track()
+    public void ATogglesCheckmarkTakesTheHoverAndPressTintsTooSinceItCoversTheTrack()
     {
         var track = UiFixture.AddImage(canvas.GameObject, "track", 500f, 500f, 200f, 100f);
         var toggle = track.GameObject.AddComponent<Toggle>();

@@ -27,7 +27,7 @@ public class AutoPlayerTests
 
     [Fact]
     [Trait("Category", "Slow")]
-    public void From_a_new_record_it_follows_the_tutorial_wins_dungeons_opens_rooms_and_buys_upgrades()
+    public void FromANewRecordItFollowsTheTutorialWinsDungeonsOpensRoomsAndBuysUpgrades()
     {
         using var game = new GameHarness();
         // Its own stick, keys and presses must never look like a person taking over.
@@ -56,7 +56,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void A_hero_killed_in_a_dungeon_too_strong_for_it_is_brought_home_and_sent_back_in()
+    public void AHeroKilledInADungeonTooStrongForItIsBroughtHomeAndSentBackIn()
     {
         using var game = new GameHarness();
         SaveReturningPlayer(game, level: 40, openRooms: TutorialStorage.ResumeRooms, coins: 0, completed: true);
@@ -74,7 +74,7 @@ public class AutoPlayerTests
 
     [Fact]
     [Trait("Category", "Slow")]
-    public void With_every_room_open_it_buys_boosters_without_waiting_for_a_defeat()
+    public void WithEveryRoomOpenItBuysBoostersWithoutWaitingForADefeat()
     {
         using var game = new GameHarness();
         // Upgrades would take every coin a run brings home: boosters must get their turn all the same.
@@ -102,7 +102,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void A_key_or_press_of_a_person_stops_it_and_lets_go_of_the_stick()
+    public void AKeyOrPressOfAPersonStopsItAndLetsGoOfTheStick()
     {
         using var game = new GameHarness();
         var auto = new AutoPlayer(game.World, game.Content) { StopOnPersonInput = true };
@@ -126,7 +126,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void A_result_panel_in_the_way_is_closed_with_a_press_on_its_button()
+    public void AResultPanelInTheWayIsClosedWithAPressOnItsButton()
     {
         using var game = new GameHarness();
         var auto = new AutoPlayer(game.World, game.Content) { StopOnPersonInput = true };

@@ -12,7 +12,7 @@ public class DropLandingTests
     /// come down beyond the walkable floor, where the hero could never touch it.
     /// </summary>
     [Fact]
-    public void Pieces_dropped_beside_the_floor_edge_land_on_the_floor()
+    public void PiecesDroppedBesideTheFloorEdgeLandOnTheFloor()
     {
         using var economy = new EconomyWorld();
         const float half = 3f;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CodeBase.CommonCode;
+using CodeBase.Content.Templates;
 using CodeBase.EnemyCode;
 using CodeBase.PlayerCode;
-using CodeBase.Content.Templates;
 using CodeBase.World;
 using Delvehold.Engine.Navigation;
 

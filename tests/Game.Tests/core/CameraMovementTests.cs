@@ -1,6 +1,6 @@
-using Delvehold.Engine.Core;
 using System.Numerics;
 using CodeBase.CommonCode;
+using Delvehold.Engine.Core;
 
 namespace Delvehold.Game.Tests.Core;
 

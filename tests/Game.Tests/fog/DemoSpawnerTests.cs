@@ -14,7 +14,7 @@ public sealed class DemoSpawnerTests : IDisposable
     public void Dispose() => fog.Dispose();
 
     [Fact]
-    public void Each_drop_copies_its_template_at_the_players_feet_unturned_and_a_missing_template_drops_nothing()
+    public void EachDropCopiesItsTemplateAtThePlayersFeetUnturnedAndAMissingTemplateDropsNothing()
     {
         var player = fog.Scene.CreateObject("Player");
         player.Transform.Position = new Vector3(3f, 0.5f, -2f);
@@ -37,7 +37,7 @@ public sealed class DemoSpawnerTests : IDisposable
     }
 
     [Fact]
-    public void The_sandbox_lays_and_lifts_its_fog_and_drops_lights_and_walls_by_key()
+    public void TheSandboxLaysAndLiftsItsFogAndDropsLightsAndWallsByKey()
     {
         SandboxScene.Build(fog.Scene);
         fog.Step();

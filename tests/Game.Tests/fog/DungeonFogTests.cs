@@ -7,7 +7,7 @@ namespace Delvehold.Game.Tests.Fog;
 public class DungeonFogTests
 {
     [Fact]
-    public void A_fogged_first_dungeon_shows_the_hero_its_hall_and_keeps_the_boss_room_closed()
+    public void AFoggedFirstDungeonShowsTheHeroItsHallAndKeepsTheBossRoomClosed()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);

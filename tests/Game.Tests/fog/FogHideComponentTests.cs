@@ -11,7 +11,7 @@ public sealed class FogHideComponentTests : IDisposable
     public void Dispose() => fog.Dispose();
 
     [Fact]
-    public void An_object_in_fog_vanishes_within_a_tenth_of_a_second_and_comes_back_on_the_tick_after_the_fog_clears()
+    public void AnObjectInFogVanishesWithinATenthOfASecondAndComesBackOnTheTickAfterTheFogClears()
     {
         var manager = fog.Manager(configure: m =>
         {
@@ -44,7 +44,7 @@ public sealed class FogHideComponentTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_manager_nothing_is_hidden()
+    public void WithoutAManagerNothingIsHidden()
     {
         var (hide, body, bar) = Enemy(Vector3.Zero);
 

@@ -18,7 +18,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     [InlineData(64, 32, 256, 0.25f, 128)]
     [InlineData(100, 33, 256, 0.390625f, 84)]
     [InlineData(30, 20, 64, 0.46875f, 42)]
-    public void The_grid_has_square_cells_and_truncates_its_rows(int width, int height, int resolution, float cellSize, int rows)
+    public void TheGridHasSquareCellsAndTruncatesItsRows(int width, int height, int resolution, float cellSize, int rows)
     {
         var manager = fog.Manager(configure: m =>
         {
@@ -41,7 +41,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     [InlineData(0.99f, 0)]
     [InlineData(255.5f, 255)]
     [InlineData(256.2f, 256)]
-    public void World_positions_map_to_cells_by_truncation_without_clamping(float cellsFromEdge, int cell)
+    public void WorldPositionsMapToCellsByTruncationWithoutClamping(float cellsFromEdge, int cell)
     {
         var manager = fog.Manager(new Vector3(10f, 1f, -4f));
         // The area starts 64 units left of and below the centre; cells are half a unit.
@@ -51,7 +51,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_odd_width_starts_the_area_at_the_centre_less_its_whole_half()
+    public void AnOddWidthStartsTheAreaAtTheCentreLessItsWholeHalf()
     {
         var manager = fog.Manager(new Vector3(10f, 2f, 0f), m =>
         {
@@ -66,7 +66,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_blocker_over_the_first_column_and_row_never_marks_them()
+    public void ABlockerOverTheFirstColumnAndRowNeverMarksThem()
     {
         var manager = SmallGrid();
         // The grid's corner cell spans -8 to -7; the box reaches from beyond it to -5.5.
@@ -79,7 +79,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void Only_cells_whose_centre_lies_over_the_collider_are_marked()
+    public void OnlyCellsWhoseCentreLiesOverTheColliderAreMarked()
     {
         var manager = SmallGrid();
         var ball = fog.Scene.CreateObject("Ball");
@@ -106,7 +106,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_collider_that_was_never_registered_changes_nothing()
+    public void RemovingAColliderThatWasNeverRegisteredChangesNothing()
     {
         var manager = SmallGrid();
         fog.Wall(new Vector3(0f, 0f, 0f), new Vector3(4f, 2f, 1f));
@@ -123,7 +123,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_blocker_that_does_not_follow_its_transform_keeps_its_old_cells()
+    public void ABlockerThatDoesNotFollowItsTransformKeepsItsOldCells()
     {
         var manager = SmallGrid();
         var wall = fog.Wall(new Vector3(0f, 0f, 0f), new Vector3(4f, 2f, 1f));
@@ -141,7 +141,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     [InlineData(0f, 0.00002f, 1f, true)]
     [InlineData(30f, 0f, 1f, true)]
     [InlineData(0f, 0f, 1.5f, true)]
-    public void A_following_blocker_is_measured_again_only_after_a_real_change(float yaw, float move, float scale, bool measured)
+    public void AFollowingBlockerIsMeasuredAgainOnlyAfterARealChange(float yaw, float move, float scale, bool measured)
     {
         var manager = SmallGrid();
         var wall = fog.Wall(new Vector3(0f, 0f, 0f), new Vector3(6f, 2f, 1f), blocks: false);
@@ -162,7 +162,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_turned_blocker_covers_the_cells_under_its_new_shape()
+    public void ATurnedBlockerCoversTheCellsUnderItsNewShape()
     {
         var manager = SmallGrid();
         var wall = fog.Wall(new Vector3(0.5f, 0f, 0.5f), new Vector3(7f, 2f, 1f), blocks: false);
@@ -250,7 +250,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]
-    public void No_blur_iterations_give_the_blended_fog_unblurred(int iterations)
+    public void NoBlurIterationsGiveTheBlendedFogUnblurred(int iterations)
     {
         var manager = Revealing(iterations);
 
@@ -261,7 +261,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void Each_blur_iteration_softens_the_rim_further(int iterations)
+    public void EachBlurIterationSoftensTheRimFurther(int iterations)
     {
         var sharp = Revealing(0).FinalTexture!.Data.ToArray();
         fog.World.Destroy(FogOfWarManager.INSTANCE!.GameObject);
@@ -280,7 +280,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_fog_plane_the_manager_warns_once_and_still_runs()
+    public void WithoutAFogPlaneTheManagerWarnsOnceAndStillRuns()
     {
         using var log = fog.World.Log.Capture(LogLevel.Warning);
         var manager = fog.Manager(configure: m => m.m_LogWarnings = true);
@@ -300,7 +300,7 @@ public sealed class FogOfWarManagerTests : IDisposable
         "The width of the fog of war output render texture should be 1024 but is 3",
         "The height of the fog of war output render texture should be 1024 but is 2048",
     })]
-    public void An_output_texture_of_the_wrong_size_logs_one_error_per_wrong_side_at_start_only(int width, int height, string[] errors)
+    public void AnOutputTextureOfTheWrongSizeLogsOneErrorPerWrongSideAtStartOnly(int width, int height, string[] errors)
     {
         using var log = fog.World.Log.Capture(LogLevel.Error);
         var output = new RenderTexture(width, height, RenderTextureFormat.R16);
@@ -318,7 +318,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_output_texture_receives_the_final_fog_and_is_cleared_when_the_manager_goes()
+    public void TheOutputTextureReceivesTheFinalFogAndIsClearedWhenTheManagerGoes()
     {
         var output = new RenderTexture(64, 64, RenderTextureFormat.ARGB32);
         var manager = fog.Manager(configure: m =>
@@ -341,7 +341,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_fog_plane_gets_its_own_tinted_material_showing_the_final_fog()
+    public void TheFogPlaneGetsItsOwnTintedMaterialShowingTheFinalFog()
     {
         var plane = FogPlane();
         var shared = plane.GameObject.GetComponent<MeshRenderer>()!.Material!;
@@ -360,7 +360,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void Changed_settings_rebuild_the_grid_measure_every_blocker_again_and_scale_the_plane()
+    public void ChangedSettingsRebuildTheGridMeasureEveryBlockerAgainAndScaleThePlane()
     {
         var plane = FogPlane();
         var manager = fog.Manager(configure: m =>
@@ -387,7 +387,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_manager_never_replaces_the_first_and_blockers_outliving_it_do_nothing()
+    public void ASecondManagerNeverReplacesTheFirstAndBlockersOutlivingItDoNothing()
     {
         var first = SmallGrid();
         var second = fog.Manager();
@@ -407,7 +407,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_its_programs_the_manager_logs_an_error_and_shows_no_fog()
+    public void WithoutItsProgramsTheManagerLogsAnErrorAndShowsNoFog()
     {
         using var log = fog.World.Log.Capture(LogLevel.Error);
         var manager = fog.Manager(configure: m => m.m_ShaderReferencesObject = new ShaderReferencesObject());

@@ -21,7 +21,7 @@ public sealed class FogPassTests : IDisposable
     [InlineData(250, 248)]
     [InlineData(16, 16)]
     [InlineData(7, 0)]
-    public void The_fog_pass_computes_whole_groups_of_eight_cells_and_leaves_the_rest_untouched(int resolution, int computed)
+    public void TheFogPassComputesWholeGroupsOfEightCellsAndLeavesTheRestUntouched(int resolution, int computed)
     {
         var mask = Mask(resolution, resolution);
         var pass = FogPass(resolution, resolution, resolution, resolution, mask);
@@ -43,7 +43,7 @@ public sealed class FogPassTests : IDisposable
     [Theory]
     [InlineData(256, 1024)]
     [InlineData(250, 1000)]
-    public void The_upscale_covers_every_column_of_the_enlarged_texture(int resolution, int columns)
+    public void TheUpscaleCoversEveryColumnOfTheEnlargedTexture(int resolution, int columns)
     {
         var upscale = new UpscaleFogComputeHandler(fog.Shaders.m_UpscaleComputeShader!, resolution, 4);
         upscale.Initialize();
@@ -58,7 +58,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void The_upscale_filters_between_cells_and_holds_the_edges()
+    public void TheUpscaleFiltersBetweenCellsAndHoldsTheEdges()
     {
         var upscale = new UpscaleFogComputeHandler(fog.Shaders.m_UpscaleComputeShader!, 8, 8);
         upscale.Initialize();
@@ -83,7 +83,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void A_source_behind_a_wall_does_not_clear_the_far_side()
+    public void ASourceBehindAWallDoesNotClearTheFarSide()
     {
         // A 32 × 32 grid of 1-unit cells centred on the origin; a wall two cells thick across column 16 and 17.
         var mask = Mask(32, 32);
@@ -111,7 +111,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void Sight_goes_around_a_pillar_but_not_through_it()
+    public void SightGoesAroundAPillarButNotThroughIt()
     {
         var mask = Mask(32, 32);
         for (var y = 14; y < 18; y++)
@@ -133,7 +133,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void Sight_fades_out_toward_the_edge_of_the_range()
+    public void SightFadesOutTowardTheEdgeOfTheRange()
     {
         var pass = FogPass(64, 64, 64, 64, Mask(64, 64));
         Register(new Vector3(0.5f, 0f, 0.5f), 20f);
@@ -148,7 +148,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void Without_sources_the_fog_pass_still_runs_and_everything_is_fog()
+    public void WithoutSourcesTheFogPassStillRunsAndEverythingIsFog()
     {
         var pass = FogPass(16, 16, 16, 16, Mask(16, 16));
         var result = pass.Run()!;
@@ -161,7 +161,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_first_1024_sources_reach_the_fog_pass()
+    public void OnlyTheFirst1024SourcesReachTheFogPass()
     {
         var pass = FogPass(64, 64, 64, 64, Mask(64, 64));
         for (var i = 0; i < VisionHandler.MaxVisionPoints; i++)
@@ -177,7 +177,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void Two_blend_runs_a_fiftieth_of_a_second_apart_at_speed_three_step_by_six_hundredths()
+    public void TwoBlendRunsAFiftiethOfASecondApartAtSpeedThreeStepBySixHundredths()
     {
         var blend = new LerpTextureComputeHandler(fog.Shaders.m_LerpComputeShader!, 8, 8, 3f, false, fog.World.Time);
         blend.Initialize();
@@ -197,7 +197,7 @@ public sealed class FogPassTests : IDisposable
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 0f)]
-    public void Cleared_texels_go_back_to_fog_only_when_vision_disappears(bool disappear, float after)
+    public void ClearedTexelsGoBackToFogOnlyWhenVisionDisappears(bool disappear, float after)
     {
         var blend = new LerpTextureComputeHandler(fog.Shaders.m_LerpComputeShader!, 8, 8, 3f, disappear, fog.World.Time);
         blend.Initialize();
@@ -220,7 +220,7 @@ public sealed class FogPassTests : IDisposable
     [InlineData(1, false, "false")]
     [InlineData(254, false, "false")]
     [InlineData(0, false, "false")]
-    public void Only_a_first_byte_of_255_reads_as_true(byte first, bool expected, string text)
+    public void OnlyAFirstByteOf255ReadsAsTrue(byte first, bool expected, string text)
     {
         var value = new blittableboolean { boolValue = first };
 
@@ -229,7 +229,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void A_bool_becomes_one_or_zero_so_the_cpu_written_true_does_not_read_as_fog()
+    public void ABoolBecomesOneOrZeroSoTheCpuWrittenTrueDoesNotReadAsFog()
     {
         Assert.Equal(1, new blittableboolean(true).boolValue);
         Assert.False(new blittableboolean(true));
@@ -237,7 +237,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void The_check_answers_fog_with_all_bits_set_and_clear_with_zero()
+    public void TheCheckAnswersFogWithAllBitsSetAndClearWithZero()
     {
         var check = new FogOfWarCheckComputeHandler(fog.Shaders.m_FogOfWarCheckComputeShader!);
         check.Initialize();
@@ -259,7 +259,7 @@ public sealed class FogPassTests : IDisposable
     [InlineData(37, 23)]
     [InlineData(2, 2)]
     [InlineData(64, 1)]
-    public void The_blur_shader_rows_give_the_binomial_its_bilinear_taps_give(int width, int height)
+    public void TheBlurShaderRowsGiveTheBinomialItsBilinearTapsGive(int width, int height)
     {
         var random = new Random(5);
         var mask = new Texture(width, height, TextureFormat.R);
@@ -287,7 +287,7 @@ public sealed class FogPassTests : IDisposable
     }
 
     [Fact]
-    public void The_compute_blur_softens_an_edge_in_place()
+    public void TheComputeBlurSoftensAnEdgeInPlace()
     {
         var blur = new BlurComputeHandler(FogPrograms.CreateBlurProgram(), 1);
         blur.Initialize();

@@ -16,7 +16,7 @@ public sealed class FogSetupTests : IDisposable
     [InlineData(34f, 30f, 4, 42, 38, 168)]
     [InlineData(33f, 9f, 0, 34, 10, 136)]
     [InlineData(120f, 40f, 4, 128, 48, 256)]
-    public void The_fog_covers_the_area_and_its_margin_in_even_units_with_whole_groups_of_cells(float sizeX, float sizeZ, int margin, int width, int height, int resolution)
+    public void TheFogCoversTheAreaAndItsMarginInEvenUnitsWithWholeGroupsOfCells(float sizeX, float sizeZ, int margin, int width, int height, int resolution)
     {
         var settings = new FogSettings { Margin = margin, CellsPerUnit = 4, MaxResolution = 256 };
         var parent = fog.Scene.CreateObject("Dungeon");
@@ -32,7 +32,7 @@ public sealed class FogSetupTests : IDisposable
     }
 
     [Fact]
-    public void The_plane_hangs_over_the_floor_shifted_toward_the_camera_and_covers_what_the_fog_shows()
+    public void ThePlaneHangsOverTheFloorShiftedTowardTheCameraAndCoversWhatTheFogShows()
     {
         var settings = new FogSettings { PlaneHeight = 2.2f, FogColor = Color.FromHex("#0B0E15") };
         var parent = fog.Scene.CreateObject("Dungeon");
@@ -49,7 +49,7 @@ public sealed class FogSetupTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_fog_data_loads()
+    public void TheShippedFogDataLoads()
     {
         var settings = FogSettings.Load(GameContent.DefaultDataDirectory);
 
@@ -58,7 +58,7 @@ public sealed class FogSetupTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_fog_value_is_refused_naming_its_file_and_field()
+    public void ABadFogValueIsRefusedNamingItsFileAndField()
     {
         var directory = Directory.CreateTempSubdirectory("delvehold-fog-").FullName;
         try

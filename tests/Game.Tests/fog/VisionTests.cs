@@ -10,7 +10,7 @@ public sealed class VisionTests : IDisposable
     public void Dispose() => handler.Dispose();
 
     [Fact]
-    public void A_vision_point_is_sixteen_bytes_range_first()
+    public void AVisionPointIsSixteenBytesRangeFirst()
     {
         Assert.Equal(16, Marshal.SizeOf<VisionPoint>());
         Assert.Equal(0, (int)Marshal.OffsetOf<VisionPoint>(nameof(VisionPoint.m_Range)));
@@ -18,7 +18,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void Removing_the_first_source_leaves_the_others_in_order_on_the_next_read()
+    public void RemovingTheFirstSourceLeavesTheOthersInOrderOnTheNextRead()
     {
         var a = Registered(1f, new Vector3(1f, 0f, 0f));
         Registered(2f, new Vector3(2f, 0f, 0f));
@@ -33,7 +33,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_vision_that_is_not_registered_changes_nothing()
+    public void RemovingAVisionThatIsNotRegisteredChangesNothing()
     {
         Registered(4f, Vector3.Zero);
 
@@ -45,7 +45,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void A_vision_added_twice_leaves_once_per_removal()
+    public void AVisionAddedTwiceLeavesOncePerRemoval()
     {
         var twice = Registered(1f, Vector3.Zero);
         handler.AddVision(twice);
@@ -57,7 +57,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void Disposing_the_registry_makes_the_next_use_start_empty_but_an_old_registry_cannot_clear_the_new_one()
+    public void DisposingTheRegistryMakesTheNextUseStartEmptyButAnOldRegistryCannotClearTheNewOne()
     {
         Registered(1f, Vector3.Zero);
 
@@ -73,7 +73,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void A_new_record_holds_its_range_at_the_origin_until_it_is_moved()
+    public void ANewRecordHoldsItsRangeAtTheOriginUntilItIsMoved()
     {
         var vision = new Vision(5f);
 
@@ -84,7 +84,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void A_source_sends_its_range_plus_its_height_and_leaves_when_destroyed()
+    public void ASourceSendsItsRangePlusItsHeightAndLeavesWhenDestroyed()
     {
         using var fog = new FogWorld();
         var source = fog.Source(new Vector3(3f, 2f, -1f), 5f);
@@ -100,7 +100,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_source_stays_registered_where_it_last_stood()
+    public void ADisabledSourceStaysRegisteredWhereItLastStood()
     {
         using var fog = new FogWorld();
         var source = fog.Source(new Vector3(1f, 0f, 1f), 4f);
@@ -115,7 +115,7 @@ public sealed class VisionTests : IDisposable
     }
 
     [Fact]
-    public void A_source_destroyed_before_its_first_frame_leaves_the_registry_alone()
+    public void ASourceDestroyedBeforeItsFirstFrameLeavesTheRegistryAlone()
     {
         using var fog = new FogWorld();
         fog.Source(Vector3.Zero, 3f);

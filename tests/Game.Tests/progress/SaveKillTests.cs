@@ -21,7 +21,7 @@ public sealed class SaveKillTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
-    public void A_save_killed_at_any_moment_leaves_the_record_before_or_after_it()
+    public void ASaveKilledAtAnyMomentLeavesTheRecordBeforeOrAfterIt()
     {
         var lanes = Math.Clamp(Environment.ProcessorCount, 1, 8);
         var results = new LaneResult[lanes];

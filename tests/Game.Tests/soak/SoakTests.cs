@@ -1,9 +1,9 @@
-using SoundManagerCode;
 using System.Globalization;
 using CodeBase.AutoPlay;
 using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using Delvehold.Engine.Diagnostics;
+using SoundManagerCode;
 using Xunit.Abstractions;
 
 namespace Delvehold.Game.Tests.Soak;
@@ -41,7 +41,7 @@ public sealed class SoakTests
 
     [Fact]
     [Trait("Category", "Slow")]
-    public void Many_dungeon_visits_leave_no_errors_no_growing_pools_and_no_growing_heap()
+    public void ManyDungeonVisitsLeaveNoErrorsNoGrowingPoolsAndNoGrowingHeap()
     {
         var visits = Visits;
         using var game = new GameHarness();

@@ -27,7 +27,7 @@ public class ButtonLookTests
     }
 
     [Fact]
-    public void Every_button_and_switch_of_the_interface_shows_hover_and_press_plainly()
+    public void EveryButtonAndSwitchOfTheInterfaceShowsHoverAndPressPlainly()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
@@ -55,7 +55,7 @@ public class ButtonLookTests
     [InlineData("#E25C5C")]
     [InlineData("#F2B33D")]
     [InlineData("#FFFFFF")]
-    public void Hover_and_press_show_plainly_on_dark_bright_and_white_colours_alike(string hex)
+    public void HoverAndPressShowPlainlyOnDarkBrightAndWhiteColoursAlike(string hex)
     {
         var color = Color.FromHex(hex);
         var look = ButtonLook.For(color);

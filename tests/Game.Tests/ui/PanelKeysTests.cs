@@ -57,7 +57,7 @@ public sealed class PanelKeysTests : IDisposable
         panel.panelContainer!.GetComponentsInChildren<SkillViewer>().Single(r => r.viewerTechnologyType == type);
 
     [Fact]
-    public void In_the_upgrade_shop_the_pad_moves_to_a_card_buys_it_with_south_and_closes_with_east()
+    public void InTheUpgradeShopThePadMovesToACardBuysItWithSouthAndClosesWithEast()
     {
         player.AddResource(ResourceType.Coin, 10_000);
         var panel = OpenShop<UpgradePanel>(UIPanelType.Upgrade);
@@ -81,7 +81,7 @@ public sealed class PanelKeysTests : IDisposable
     }
 
     [Fact]
-    public void With_nothing_affordable_the_focus_starts_on_close_and_escape_closes_the_shop_without_pausing()
+    public void WithNothingAffordableTheFocusStartsOnCloseAndEscapeClosesTheShopWithoutPausing()
     {
         var panel = OpenShop<BoosterPanel>(UIPanelType.Booster);
         Assert.Same(panel.closeButton, panel.focusGroup!.Focused);
@@ -97,7 +97,7 @@ public sealed class PanelKeysTests : IDisposable
     }
 
     [Fact]
-    public void The_arrows_that_move_the_shop_focus_never_walk_the_hero()
+    public void TheArrowsThatMoveTheShopFocusNeverWalkTheHero()
     {
         player.AddResource(ResourceType.Coin, 10_000);
         var hero = Play.Hero(game);
@@ -118,7 +118,7 @@ public sealed class PanelKeysTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_window_is_worked_by_keys_while_the_hero_stands_and_escape_closes_it_without_pausing()
+    public void TheSettingsWindowIsWorkedByKeysWhileTheHeroStandsAndEscapeClosesItWithoutPausing()
     {
         var gamePanel = game.Find<GamePanelController>();
         var hero = Play.Hero(game);
@@ -142,7 +142,7 @@ public sealed class PanelKeysTests : IDisposable
     }
 
     [Fact]
-    public void The_portal_button_answers_the_pads_south_but_not_a_key_that_closed_a_window()
+    public void ThePortalButtonAnswersThePadsSouthButNotAKeyThatClosedAWindow()
     {
         var prepares = 0;
         void Prepared() => prepares++;
@@ -170,7 +170,7 @@ public sealed class PanelKeysTests : IDisposable
     }
 
     [Fact]
-    public void The_result_panel_takes_the_focus_on_its_button_and_south_closes_it()
+    public void TheResultPanelTakesTheFocusOnItsButtonAndSouthClosesIt()
     {
         UIController.RaiseShowUIPanelAlone(UIPanelType.LevelResult);
         game.Step(2);

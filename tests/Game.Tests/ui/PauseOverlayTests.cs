@@ -36,7 +36,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void Escape_in_play_freezes_game_time_and_saves_and_escape_again_gives_it_back()
+    public void EscapeInPlayFreezesGameTimeAndSavesAndEscapeAgainGivesItBack()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
@@ -71,7 +71,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void It_never_opens_on_the_loading_panel_or_during_a_load_and_loads_keep_their_clock()
+    public void ItNeverOpensOnTheLoadingPanelOrDuringALoadAndLoadsKeepTheirClock()
     {
         using var game = new GameHarness();
         game.Launch();
@@ -100,7 +100,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void A_load_that_begins_while_paused_closes_the_overlay_and_runs_to_its_end()
+    public void ALoadThatBeginsWhilePausedClosesTheOverlayAndRunsToItsEnd()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
@@ -117,7 +117,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void Keys_move_the_highlight_round_the_menu_and_through_the_settings_which_change_the_record()
+    public void KeysMoveTheHighlightRoundTheMenuAndThroughTheSettingsWhichChangeTheRecord()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
@@ -184,7 +184,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void A_pointer_moving_onto_a_button_takes_the_highlight_and_a_resting_one_leaves_it_to_the_keys()
+    public void APointerMovingOntoAButtonTakesTheHighlightAndARestingOneLeavesItToTheKeys()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
@@ -207,7 +207,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void The_gamepad_opens_moves_presses_and_backs_out()
+    public void TheGamepadOpensMovesPressesAndBacksOut()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);
@@ -237,7 +237,7 @@ public class PauseOverlayTests
     }
 
     [Fact]
-    public void The_mouse_presses_the_same_buttons_and_quit_saves_and_asks_the_application_to_end()
+    public void TheMousePressesTheSameButtonsAndQuitSavesAndAsksTheApplicationToEnd()
     {
         using var game = new GameHarness();
         Play.ReachBase(game);

@@ -4,8 +4,8 @@ using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.Tutorial;
 using CodeBase.UserInterface;
-using Delvehold.Game.Tests.Effects;
 using Delvehold.Engine.Curves;
+using Delvehold.Game.Tests.Effects;
 
 namespace Delvehold.Game.Tests.Ui;
 

@@ -12,7 +12,11 @@ public class BoosterInPlayTests
 {
     private static BoosterUnit Speed(int seconds) => new()
     {
-        GetBoosterClass = BoosterClass.Normal, GetBoosterType = BoosterType.MoveSpeed, GetBoosterIndex = 25f, GetWorkingTime = seconds, BoosterName = "test boots",
+        GetBoosterClass = BoosterClass.Normal,
+        GetBoosterType = BoosterType.MoveSpeed,
+        GetBoosterIndex = 25f,
+        GetWorkingTime = seconds,
+        BoosterName = "test boots",
     };
 
     [Fact]

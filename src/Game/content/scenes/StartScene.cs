@@ -1,5 +1,5 @@
-using CodeBase.CommonCode;
 using System.Numerics;
+using CodeBase.CommonCode;
 using CodeBase.CommonCode.Infrastructure;
 using CodeBase.Content.Sounds;
 using Delvehold.Engine.Scenes;

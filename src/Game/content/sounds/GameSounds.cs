@@ -3,13 +3,13 @@ using Delvehold.Engine.Audio;
 namespace CodeBase.Content.Sounds;
 
 /// <summary>
-/// The game's sound recipes by name, as the sound table refers to them. Each recipe renders one clip
+/// The game's sound Recipes by name, as the sound table refers to them. Each recipe renders one clip
 /// with the synthesiser from a seed and a pitch factor, so the same entry always sounds the same and
 /// one recipe gives several variants.
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Dictionary<string, Func<int, float, AudioClip>> recipes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<int, float, AudioClip>> Recipes = new(StringComparer.Ordinal)
     {
         ["click"] = InterfaceSounds.Click,
         ["win"] = InterfaceSounds.Win,
@@ -63,19 +63,19 @@ public static class GameSounds
     /// Clips already made, shared by every table loaded in this process: a clip never changes once
     /// made, and the themes take seconds to render.
     /// </summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Recipe, int Seed, float Pitch), Lazy<AudioClip>> rendered = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Recipe, int Seed, float Pitch), Lazy<AudioClip>> Rendered = new();
 
-    public static IEnumerable<string> RecipeNames => recipes.Keys;
+    public static IEnumerable<string> RecipeNames => Recipes.Keys;
 
-    public static bool HasRecipe(string name) => recipes.ContainsKey(name);
+    public static bool HasRecipe(string name) => Recipes.ContainsKey(name);
 
     /// <summary>Renders a clip; <paramref name="pitch"/> scales every frequency of the recipe.</summary>
     public static AudioClip Render(string recipe, int seed, float pitch)
     {
-        if (!recipes.TryGetValue(recipe, out var render))
+        if (!Recipes.TryGetValue(recipe, out var render))
         {
             throw new ArgumentException($"no sound recipe named '{recipe}'", nameof(recipe));
         }
-        return rendered.GetOrAdd((recipe, seed, pitch), key => new Lazy<AudioClip>(() => render(key.Seed, key.Pitch))).Value;
+        return Rendered.GetOrAdd((recipe, seed, pitch), key => new Lazy<AudioClip>(() => render(key.Seed, key.Pitch))).Value;
     }
 }

@@ -112,27 +112,27 @@ public static class EnemyTemplates
         switch (recipe.Type)
         {
             case EnemyType.Gloomcap:
-            {
-                var boss = root.AddComponent<BossGloomcapController>();
-                boss.dangerArea = DangerDisc(root);
-                boss.explosionEffect = Blast(root, size);
-                return boss;
-            }
+                {
+                    var boss = root.AddComponent<BossGloomcapController>();
+                    boss.dangerArea = DangerDisc(root);
+                    boss.explosionEffect = Blast(root, size);
+                    return boss;
+                }
             case EnemyType.Lurcher:
-            {
-                var boss = root.AddComponent<BossLurcherController>();
-                boss.dangerArea = DangerStrip(root);
-                boss.damageCollider = ContactVolume(root, size);
-                return boss;
-            }
+                {
+                    var boss = root.AddComponent<BossLurcherController>();
+                    boss.dangerArea = DangerStrip(root);
+                    boss.damageCollider = ContactVolume(root, size);
+                    return boss;
+                }
             case EnemyType.Brute:
-            {
-                var boss = root.AddComponent<BossBruteController>();
-                boss.dangerArea = DangerStrip(root);
-                boss.bodyHeight = figure.TopHeight * size;
-                boss.damageCollider = LeapVolume(root, size, boss.bodyHeight);
-                return boss;
-            }
+                {
+                    var boss = root.AddComponent<BossBruteController>();
+                    boss.dangerArea = DangerStrip(root);
+                    boss.bodyHeight = figure.TopHeight * size;
+                    boss.damageCollider = LeapVolume(root, size, boss.bodyHeight);
+                    return boss;
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(recipe), recipe.Type, "no boss of this kind");
         }

@@ -1,5 +1,5 @@
-using CodeBase.CommonCode;
 using System.Numerics;
+using CodeBase.CommonCode;
 using CodeBase.PlayerCode;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CodeBase.UserInterface;
 using CodeBase.CommonCode;
+using CodeBase.UserInterface;
 using CodeBase.World;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Curves;

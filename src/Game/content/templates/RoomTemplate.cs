@@ -1,7 +1,7 @@
 using System.Numerics;
-using CodeBase.UserInterface;
 using CodeBase.CommonCode;
 using CodeBase.PlayerBaseCode;
+using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Physics;

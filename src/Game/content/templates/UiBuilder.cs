@@ -1,7 +1,7 @@
 using System.Numerics;
+using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Mathematics;
-using CodeBase.UserInterface;
 using Delvehold.Engine.UI;
 
 namespace CodeBase.Content.Templates;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CodeBase.Tutorial;
 using CodeBase.BoosterCode;
 using CodeBase.Effects;
+using CodeBase.Tutorial;
 using CodeBase.UserInterface;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Injection;

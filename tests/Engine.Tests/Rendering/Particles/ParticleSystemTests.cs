@@ -43,7 +43,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void One_shot_system_stops_emitting_after_its_duration_and_stops_playing_when_its_last_particle_dies()
+    public void OneShotSystemStopsEmittingAfterItsDurationAndStopsPlayingWhenItsLastParticleDies()
     {
         var system = Make(s =>
         {
@@ -77,7 +77,7 @@ public class ParticleSystemTests
     [InlineData(0.07f)]
     [InlineData(0.45f)]
     [InlineData(1.3f)]
-    public void Bursts_emit_exactly_their_count_at_their_time_in_every_cycle(float dt)
+    public void BurstsEmitExactlyTheirCountAtTheirTimeInEveryCycle(float dt)
     {
         var system = Make(s =>
         {
@@ -109,7 +109,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Burst_at_the_very_end_of_a_one_shot_system_still_fires()
+    public void BurstAtTheVeryEndOfAOneShotSystemStillFires()
     {
         var system = Make(s =>
         {
@@ -132,7 +132,7 @@ public class ParticleSystemTests
     [InlineData(37f, Frame)]
     [InlineData(10f, 0.1f)]
     [InlineData(250f, 0.02f)]
-    public void Rate_emits_its_count_over_a_second(float rate, float dt)
+    public void RateEmitsItsCountOverASecond(float rate, float dt)
     {
         var system = Make(s =>
         {
@@ -146,7 +146,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Emission_beyond_the_maximum_is_dropped()
+    public void EmissionBeyondTheMaximumIsDropped()
     {
         var system = Make(s =>
         {
@@ -161,7 +161,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Start_delay_holds_the_first_emission_back()
+    public void StartDelayHoldsTheFirstEmissionBack()
     {
         var system = Make(s =>
         {
@@ -177,7 +177,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Stop_lets_live_particles_finish_while_stop_and_clear_removes_them()
+    public void StopLetsLiveParticlesFinishWhileStopAndClearRemovesThem()
     {
         ParticleSystem Looping() => Make(s =>
         {
@@ -203,7 +203,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Clear_removes_particles_but_a_playing_system_keeps_emitting()
+    public void ClearRemovesParticlesButAPlayingSystemKeepsEmitting()
     {
         var system = Make(s =>
         {
@@ -219,7 +219,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Playing_a_parent_plays_and_stops_its_child_systems()
+    public void PlayingAParentPlaysAndStopsItsChildSystems()
     {
         var parent = Make(s =>
         {
@@ -258,7 +258,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Emit_works_on_a_stopped_system_which_plays_until_those_particles_die()
+    public void EmitWorksOnAStoppedSystemWhichPlaysUntilThoseParticlesDie()
     {
         var system = Make(s =>
         {
@@ -273,7 +273,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Reactivated_effect_starts_fresh_and_plays_again_on_awake()
+    public void ReactivatedEffectStartsFreshAndPlaysAgainOnAwake()
     {
         var system = Make(s =>
         {
@@ -292,7 +292,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Local_particles_ride_along_with_the_system_while_world_particles_stay_behind()
+    public void LocalParticlesRideAlongWithTheSystemWhileWorldParticlesStayBehind()
     {
         ParticleSystem Burst(ParticleSimulationSpace space) => Make(s =>
         {
@@ -313,7 +313,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Gravity_pulls_down_in_the_world_whichever_way_the_system_is_turned()
+    public void GravityPullsDownInTheWorldWhicheverWayTheSystemIsTurned()
     {
         var system = Make(s =>
         {
@@ -334,7 +334,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Size_and_colour_follow_the_particle_life_by_multipliers_or_by_curve_and_gradient()
+    public void SizeAndColourFollowTheParticleLifeByMultipliersOrByCurveAndGradient()
     {
         var plain = Make(s =>
         {
@@ -368,7 +368,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Shapes_place_and_aim_particles_as_described()
+    public void ShapesPlaceAndAimParticlesAsDescribed()
     {
         var sphere = Make(s =>
         {
@@ -411,7 +411,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Same_seed_gives_the_same_particles()
+    public void SameSeedGivesTheSameParticles()
     {
         ParticleSystem Seeded() => Make(s =>
         {
@@ -429,7 +429,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Paused_game_freezes_particles_unless_the_system_runs_on_real_time()
+    public void PausedGameFreezesParticlesUnlessTheSystemRunsOnRealTime()
     {
         var scaled = Make(s => s.Looping = true);
         var unscaled = Make(s =>

@@ -32,7 +32,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Points_follow_the_path_in_order_and_expire_after_the_trail_time()
+    public void PointsFollowThePathInOrderAndExpireAfterTheTrailTime()
     {
         Fly(20, 12f);
         Assert.Equal(20, trail.PointCount);
@@ -50,7 +50,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Points_closer_than_the_minimum_distance_are_not_recorded()
+    public void PointsCloserThanTheMinimumDistanceAreNotRecorded()
     {
         trail.Lifetime = 10f;
         Fly(30, 3f);
@@ -63,7 +63,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Clear_empties_the_trail_and_switching_it_off_forgets_it_too()
+    public void ClearEmptiesTheTrailAndSwitchingItOffForgetsItToo()
     {
         Fly(10, 12f);
         trail.Clear();
@@ -81,7 +81,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Full_ring_gives_up_its_oldest_points_first()
+    public void FullRingGivesUpItsOldestPointsFirst()
     {
         trail.MaxPoints = 8;
         trail.Lifetime = 10f;
@@ -93,7 +93,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Not_emitting_records_nothing_while_old_points_still_fade()
+    public void NotEmittingRecordsNothingWhileOldPointsStillFade()
     {
         Fly(5, 12f);
         trail.Emitting = false;
@@ -104,7 +104,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Width_and_colour_run_from_head_to_tail()
+    public void WidthAndColourRunFromHeadToTail()
     {
         trail.StartWidth = 0.2f;
         trail.EndWidth = 0f;
