@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Delvehold.Engine.Desktop.Graphics;
@@ -10,6 +11,18 @@ namespace Delvehold.Engine.Desktop.Graphics;
 /// </summary>
 internal static class LitShader
 {
+    /// <summary>How far, in mask texels, a reveal mask's four reads sit from the point along one axis and the other.</summary>
+    public const float RevealNear = 2f;
+
+    /// <inheritdoc cref="RevealNear"/>
+    public const float RevealFar = 6f;
+
+    /// <summary>
+    /// The texels past its own that a point of a reveal mask reads: the farthest read, rounded up, since
+    /// bilinear filtering takes in the texel beyond it too.
+    /// </summary>
+    public const int RevealReach = (int)(RevealFar + 0.5f);
+
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -129,19 +142,34 @@ internal static class LitShader
         #endif
             }
         #endif
+        #ifdef REVEAL_MASK
+            // A reveal mask shows the colour where the texture's red is dark and nothing where it is bright.
+            // Four bilinear reads on a turned grid average a box about eight texels wide on either axis,
+            // which melts the steps a coarse mask leaves along its edges into one soft ramp; the eased
+            // value keeps the ramp from ending in a visible crease on either side.
+            vec2 texelSize = 1.0 / vec2(textureSize(texture0, 0));
+            float revealed = 0.25 * (texture(texture0, fragTexCoord + texelSize * vec2(REVEAL_NEAR, REVEAL_FAR)).r
+                + texture(texture0, fragTexCoord + texelSize * vec2(-REVEAL_FAR, REVEAL_NEAR)).r
+                + texture(texture0, fragTexCoord + texelSize * vec2(-REVEAL_NEAR, -REVEAL_FAR)).r
+                + texture(texture0, fragTexCoord + texelSize * vec2(REVEAL_FAR, -REVEAL_NEAR)).r);
+            revealed = revealed * revealed * (3.0 - 2.0 * revealed);
+            finalColor = vec4(tint.rgb + added, tint.a * (1.0 - revealed));
+        #else
         #ifdef TEXTURED
             vec4 texel = texture(texture0, fragTexCoord);
         #else
             vec4 texel = vec4(1.0);
         #endif
-        #ifdef REVEAL_MASK
-            // A reveal mask shows the colour where the texture's red is dark and nothing where it is bright.
-            finalColor = vec4(tint.rgb + added, tint.a * (1.0 - texel.r));
-        #else
             finalColor = vec4(texel.rgb * tint.rgb + added, texel.a * tint.a);
         #endif
         }
         """;
+
+    /// <summary>
+    /// What the reveal mask's averaged value becomes before it sets the opacity, as the shader works it
+    /// out, so surfaces of one value drawn without the texture match the ones drawn with it.
+    /// </summary>
+    public static float EaseReveal(float revealed) => revealed * revealed * (3f - 2f * revealed);
 
     public static string Vertex(SurfaceFeatures features) => WithDefines(features, VertexBody);
 
@@ -153,6 +181,11 @@ internal static class LitShader
         Define(source, features, SurfaceFeatures.Lit, "LIT");
         Define(source, features, SurfaceFeatures.Textured, "TEXTURED");
         Define(source, features, SurfaceFeatures.RevealMask, "REVEAL_MASK");
+        if ((features & SurfaceFeatures.RevealMask) != 0)
+        {
+            source.Append("#define REVEAL_NEAR ").Append(RevealNear.ToString("0.0#", CultureInfo.InvariantCulture)).Append('\n');
+            source.Append("#define REVEAL_FAR ").Append(RevealFar.ToString("0.0#", CultureInfo.InvariantCulture)).Append('\n');
+        }
         // A texel multiplies the colour but not the light added on top, so then the two travel apart.
         if ((features & SurfaceFeatures.Textured) != 0 && (features & SurfaceFeatures.RevealMask) == 0)
         {
