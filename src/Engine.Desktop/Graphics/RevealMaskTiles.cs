@@ -23,7 +23,7 @@ internal sealed class RevealMaskTiles
 
     private const byte Clear = 255;
 
-    private const int Border = LitShader.RevealReach;
+    private static readonly int Border = LitShader.RevealReach;
 
     private EngineMesh? mappedMesh;
     private int mappedVersion = -1;
