@@ -185,7 +185,7 @@ internal sealed class RevealMaskTiles
                     var c = o + u1 * du + v1 * dv;
                     var d = o + u0 * du + v1 * dv;
                     var batch = isUniform ? uniform : mixed;
-                    // The mask shows the surface where it is dark: a uniform value v leaves 1 - v of it.
+                    // The mask shows the surface where it is dark: a uniform value leaves what the shader would.
                     var color = MeshBatch.White(isUniform ? UniformOpacity(low) : (byte)255);
                     batch.AddQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u1, v1), color, flip);
                 }
