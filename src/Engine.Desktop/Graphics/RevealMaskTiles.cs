@@ -13,14 +13,17 @@ namespace Delvehold.Engine.Desktop.Graphics;
 /// whole screen is the dearest thing a software rasteriser does in a frame, and the picture is the same.
 /// </summary>
 /// <remarks>
-/// A tile's verdict looks one texel past each edge, because bilinear sampling near the edge reads the
-/// neighbours too. Values are compared as the bytes they are uploaded as.
+/// A tile's verdict looks as far past each edge as the shader's reads reach from a point inside it, so a
+/// tile called uniform draws exactly what the texture would have drawn there and tiles meet without seams.
+/// Values are compared as the bytes they are uploaded as.
 /// </remarks>
 internal sealed class RevealMaskTiles
 {
     public const int TileTexels = 16;
 
     private const byte Clear = 255;
+
+    private static readonly int Border = LitShader.RevealReach;
 
     private EngineMesh? mappedMesh;
     private int mappedVersion = -1;
@@ -182,8 +185,8 @@ internal sealed class RevealMaskTiles
                     var c = o + u1 * du + v1 * dv;
                     var d = o + u0 * du + v1 * dv;
                     var batch = isUniform ? uniform : mixed;
-                    // The mask shows the surface where it is dark: a uniform value v leaves 1 - v of it.
-                    var color = MeshBatch.White(isUniform ? (byte)(Clear - low) : (byte)255);
+                    // The mask shows the surface where it is dark: a uniform value leaves what the shader would.
+                    var color = MeshBatch.White(isUniform ? UniformOpacity(low) : (byte)255);
                     batch.AddQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u1, v1), color, flip);
                 }
                 tx = end;
@@ -288,7 +291,7 @@ internal sealed class RevealMaskTiles
         return MathF.Abs(area - 1f) < 1e-3f;
     }
 
-    /// <summary>The lowest and highest byte of the mask's red channel over each tile and its one-texel border.</summary>
+    /// <summary>The lowest and highest byte of the mask's red channel over each tile and the border its reads reach.</summary>
     private void Classify(EngineTexture texture)
     {
         if (texture == classified && texture.Version == classifiedVersion)
@@ -318,15 +321,15 @@ internal sealed class RevealMaskTiles
             var row = data.Slice(y * width * channels, width * channels);
             for (var tx = 0; tx < columns; tx++)
             {
-                var from = Math.Max(0, tx * TileTexels - 1);
-                var to = Math.Min(width, (tx + 1) * TileTexels + 1);
+                var from = Math.Max(0, tx * TileTexels - Border);
+                var to = Math.Min(width, (tx + 1) * TileTexels + Border);
                 MinMax(row, from, to, channels, out rowLow[y * columns + tx], out rowHigh[y * columns + tx]);
             }
         }
         for (var ty = 0; ty < rows; ty++)
         {
-            var from = Math.Max(0, ty * TileTexels - 1);
-            var to = Math.Min(height, (ty + 1) * TileTexels + 1);
+            var from = Math.Max(0, ty * TileTexels - Border);
+            var to = Math.Min(height, (ty + 1) * TileTexels + Border);
             for (var tx = 0; tx < columns; tx++)
             {
                 var low = float.MaxValue;
@@ -371,6 +374,10 @@ internal sealed class RevealMaskTiles
             high = MathF.Max(high, value);
         }
     }
+
+    /// <summary>The opacity the shader gives a mask of one value <paramref name="value"/> everywhere, as a byte.</summary>
+    private static byte UniformOpacity(byte value) =>
+        ToByte(1f - LitShader.EaseReveal(value / 255f));
 
     // The same rounding as the upload, so "all 255" here is "all 255" on the GPU.
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
