@@ -67,15 +67,7 @@ public sealed class RevealMaskTilesTests : IDisposable
     /// </summary>
     private (PngImage Tiled, int Worst) DrawTiledAndWhole(Texture mask)
     {
-        var world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
-        var scene = world.CreateScene("fog");
-        world.GetSystem<RenderSettings>().BackgroundColor = Color.Black;
-        var eye = scene.CreateObject("camera");
-        eye.Transform.Position = new Vector3(0f, 0f, -2f);
-        eye.AddComponent<Camera>();
-        Quad(scene, "wall", 0.5f, new Material("wall", Color.Red, lit: false));
-        var fog = new Material("fog", new Color(0.1f, 0.2f, 0.9f, 0.85f), lit: false) { RevealMask = true, MainTexture = mask, RenderQueue = Material.TransparentQueue };
-        Quad(scene, "fog", 0f, fog);
+        var world = FogInFrontOfAWall(mask, 0.85f);
         using var host = new DesktopHost(world, new DesktopOptions { VSync = false, MaxFrames = 10 });
         host.Open();
         var tiled = Path.Combine(directory, "tiled.png");
@@ -243,8 +235,8 @@ public sealed class RevealMaskTilesTests : IDisposable
         return (left, top, (right - left + 1) / (float)MaskSize);
     }
 
-    /// <summary>Opaque fog masked by <paramref name="mask"/> in front of a red wall, drawn in tiles, as a picture.</summary>
-    private PngImage Draw(Texture mask, string name)
+    /// <summary>A red wall behind a blue fog plane of <paramref name="alpha"/>, masked by <paramref name="mask"/>, seen straight on.</summary>
+    private static EngineWorld FogInFrontOfAWall(Texture mask, float alpha)
     {
         var world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
         var scene = world.CreateScene("fog");
@@ -253,8 +245,15 @@ public sealed class RevealMaskTilesTests : IDisposable
         eye.Transform.Position = new Vector3(0f, 0f, -2f);
         eye.AddComponent<Camera>();
         Quad(scene, "wall", 0.5f, new Material("wall", Color.Red, lit: false));
-        var fog = new Material("fog", new Color(0.1f, 0.2f, 0.9f, 1f), lit: false) { RevealMask = true, MainTexture = mask, RenderQueue = Material.TransparentQueue };
+        var fog = new Material("fog", new Color(0.1f, 0.2f, 0.9f, alpha), lit: false) { RevealMask = true, MainTexture = mask, RenderQueue = Material.TransparentQueue };
         Quad(scene, "fog", 0f, fog);
+        return world;
+    }
+
+    /// <summary>Opaque fog masked by <paramref name="mask"/> in front of a red wall, drawn in tiles, as a picture.</summary>
+    private PngImage Draw(Texture mask, string name)
+    {
+        var world = FogInFrontOfAWall(mask, 1f);
         using var host = new DesktopHost(world, new DesktopOptions { VSync = false, MaxFrames = 10 });
         host.Open();
         var path = Path.Combine(directory, name);
