@@ -3,9 +3,9 @@ using System.Text.Json.Serialization;
 namespace Delvehold.Engine.Curves;
 
 /// <summary>
-/// A keyframed curve: cubic Hermite segments between keys, flat before the first key and after the last.
-/// Balance values per level and custom tween easings are curves. A curve never changes once made, so one
-/// instance can be shared by every reader.
+/// A keyframed curve: cubic Hermite segments between keys, flat before the first key and, unless made to
+/// continue, after the last. Balance values per level and custom tween easings are curves. A curve never
+/// changes once made, so one instance can be shared by every reader.
 /// </summary>
 [JsonConverter(typeof(AnimationCurveJsonConverter))]
 public sealed class AnimationCurve
@@ -19,7 +19,18 @@ public sealed class AnimationCurve
     }
 
     public AnimationCurve(IReadOnlyList<Keyframe> keys)
+        : this(keys, continuesPastLastKey: false)
     {
+    }
+
+    /// <summary>
+    /// A curve that, when <paramref name="continuesPastLastKey"/> is set, goes on past its last key in a
+    /// straight line along that key's out tangent instead of holding its value, so a value by level keeps
+    /// growing however far the levels go.
+    /// </summary>
+    public AnimationCurve(IReadOnlyList<Keyframe> keys, bool continuesPastLastKey)
+    {
+        ContinuesPastLastKey = continuesPastLastKey;
         var error = Validate(keys);
         if (error != null)
         {
@@ -33,6 +44,9 @@ public sealed class AnimationCurve
     }
 
     public IReadOnlyList<Keyframe> Keys => keys;
+
+    /// <summary>Whether the curve goes on along its last key's out tangent rather than holding that key's value.</summary>
+    public bool ContinuesPastLastKey { get; }
 
     public int Length => keys.Length;
 
@@ -54,7 +68,10 @@ public sealed class AnimationCurve
     public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
         new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
 
-    /// <summary>The curve's value at <paramref name="time"/>; the first or last key's value outside the keys.</summary>
+    /// <summary>
+    /// The curve's value at <paramref name="time"/>; the first key's value before the keys, and after them the
+    /// last key's value or, for a continuing curve, the line along its out tangent.
+    /// </summary>
     public float Evaluate(float time)
     {
         if (float.IsNaN(time))
@@ -68,7 +85,7 @@ public sealed class AnimationCurve
         }
         if (time >= keys[last].Time)
         {
-            return keys[last].Value;
+            return ContinuesPastLastKey ? keys[last].Value + (time - keys[last].Time) * keys[last].OutTangent : keys[last].Value;
         }
         // The last key whose time is at or before `time`; keys[0] is known to be before and keys[last] after.
         int lo = 0, hi = last;

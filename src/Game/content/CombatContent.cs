@@ -56,7 +56,7 @@ public sealed class CombatContent
         {
             var layout = DungeonLayout.Load(DataReader.Load(dataDirectory, DataFiles.NamedFile(data, "dungeons", dataDirectory, LayoutFolder, name, ".json")));
             return new Dungeon(DungeonTemplates.Create(layout, enemies, content));
-        });
+        }, layout => new Dungeon(DungeonTemplates.Create(layout, enemies, content)), enemies.GetMaximumEnemyCount);
         return new CombatContent(behaviour, enemies, dungeons);
     }
 }

@@ -68,10 +68,15 @@ public sealed class GameStorage
         return new GameStorage(p);
     }
 
-    /// <summary>A curve written as its keys: [{"time":1,"value":100,"inTangent":0,"outTangent":0}, ...], tangents optional.</summary>
+    /// <summary>
+    /// A curve written as its keys: {"keys":[{"time":1,"value":100,"inTangent":0,"outTangent":0}, ...]}, tangents
+    /// optional, and optionally "pastLastKey": "continue" (go on along the last key's out tangent, so a value by
+    /// level keeps growing past the last key) or "hold" (the default: stay at the last key's value).
+    /// </summary>
     public static AnimationCurve Curve(DataReader data, string name)
     {
-        var keys = data.Object(name).Objects("keys", minCount: 1);
+        var curve = data.Object(name);
+        var keys = curve.Objects("keys", minCount: 1);
         var frames = new Keyframe[keys.Count];
         for (var i = 0; i < keys.Count; i++)
         {
@@ -82,7 +87,17 @@ public sealed class GameStorage
                 throw key.Fail("time", $"is {frames[i].Time}; key times must rise ({frames[i - 1].Time} came before)");
             }
         }
-        return new AnimationCurve(frames);
+        var past = curve.String("pastLastKey", "hold");
+        if (past is not ("hold" or "continue"))
+        {
+            throw curve.Fail("pastLastKey", $"is \"{past}\"; use \"hold\" or \"continue\"");
+        }
+        if (past == "continue" && frames[^1].OutTangent < 0f)
+        {
+            // A level value that falls forever would reach nonsense (negative prices) at some level.
+            throw curve.Fail("pastLastKey", $"continues along a falling last tangent ({frames[^1].OutTangent}); make it 0 or more, or hold");
+        }
+        return new AnimationCurve(frames, past == "continue");
     }
 
     private static float Eval(AnimationCurve curve, int level) => curve.Evaluate(level);

@@ -31,6 +31,25 @@ public class AnimationCurveTests
         Assert.Equal(expected, Curve.Evaluate(time));
     }
 
+    [Theory]
+    [InlineData(3f, 5f)]
+    [InlineData(13f, 45f)]
+    [InlineData(2.5f, 3.75f)]
+    [InlineData(-1f, 0f)]
+    public void AContinuingCurveGoesOnAlongItsLastTangentAndKeepsItsKeysAndItsStart(float time, float expected)
+    {
+        var continuing = new AnimationCurve(new[]
+        {
+            new Keyframe(0f, 0f, 0f, 1f),
+            new Keyframe(2f, 4f, 3f, -2f),
+            new Keyframe(3f, 5f, 4f, 4f),
+        }, continuesPastLastKey: true);
+        var holding = new AnimationCurve(continuing.Keys);
+
+        Assert.Equal(expected, continuing.Evaluate(time), 4);
+        Assert.Equal(time > 3f ? 5f : expected, holding.Evaluate(time), 4);
+    }
+
     [Fact]
     public void OneKeyIsAConstant()
     {

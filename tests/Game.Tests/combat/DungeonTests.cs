@@ -27,14 +27,74 @@ public class DungeonTests
         Assert.Equal(expected, DungeonLoader.ChooseDungeon(storage, level).GetDungeonPrefab.Name);
     }
 
-    public static TheoryData<string> Layouts() => new() { "tutorial", "crypt", "crossroads", "ring", "caverns", "gauntlet" };
+    [Theory]
+    [InlineData(2, "Dungeon The Ring")]
+    [InlineData(6, "Dungeon Crossroads")]
+    [InlineData(7, "Dungeon Depth 7")]
+    [InlineData(123, "Dungeon Depth 123")]
+    public void TheHandMadeRoundEndsAtLevelSixAndEveryLevelAfterItHasADungeonOfItsOwn(int level, string expected)
+    {
+        var storage = CombatWorld.Content.Combat.Dungeons;
+
+        Assert.Equal(expected, DungeonLoader.ChooseDungeon(storage, level).GetDungeonPrefab.Name);
+        Assert.Same(DungeonLoader.ChooseDungeon(storage, level), DungeonLoader.ChooseDungeon(storage, level));
+    }
+
+    [Fact]
+    public void AGeneratedLevelIsTheSameMapEachTimeAndTheNextLevelIsAnother()
+    {
+        var generator = CombatWorld.Content.Combat.Dungeons.Generator!;
+        var fresh = new DungeonGenerator(generator.Settings, CombatWorld.Content.Combat.Enemies.GetMaximumEnemyCount);
+
+        var first = generator.Draw(40, out var yaw);
+
+        Assert.Equal(first, fresh.Draw(40, out var again));
+        Assert.Equal(yaw, again);
+        Assert.NotEqual(first, fresh.Draw(41, out _));
+    }
+
+    [Fact]
+    public void EveryGeneratedLevelPassesTheLayoutChecksAndHasRoomForTheEnemiesItsLevelAllows()
+    {
+        var storage = CombatWorld.Content.Combat.Dungeons;
+        var enemies = CombatWorld.Content.Combat.Enemies;
+        var shapes = new HashSet<string>();
+        for (var level = storage.Generator!.Settings.FirstLevel; level <= 400; level++)
+        {
+            // Generate runs the checks a layout file gets: one boss, chest and portal, all reachable, closed walls, enemies away from the arrival.
+            var layout = storage.Generator.Generate(level);
+            var points = layout.Count(DungeonCell.RequiredSpawn) + layout.Count(DungeonCell.OptionalSpawn);
+
+            Assert.True(points >= enemies.GetMaximumEnemyCount(level) + 1, $"level {level}: {points} points for {enemies.GetMaximumEnemyCount(level) + 1} enemies");
+            Assert.True(layout.Count(DungeonCell.RequiredSpawn) >= 1, $"level {level} has no required enemy");
+            shapes.Add($"{layout.Columns}x{layout.Rows}");
+        }
+        // Levels differ in shape, not only in where the enemies stand.
+        Assert.True(shapes.Count >= 10, $"only {shapes.Count} map sizes");
+    }
+
+    [Fact]
+    public void AnEnemyPointBesideTheArrivalIsRefused()
+    {
+        const string json = """{ "name": "Ambush", "map": ["#######", "#S.rBP#", "#....C#", "#######"] }""";
+
+        var error = Assert.Throws<DataException>(() => DungeonLayout.Load(DataReader.Parse("ambush.json", json)));
+
+        Assert.Contains("ambush.json", error.Message);
+        Assert.Contains("within 9 units of S", error.Message);
+    }
+
+    public static TheoryData<string> Layouts() => new() { "tutorial", "crypt", "crossroads", "ring", "caverns", "gauntlet", "7", "40", "80", "150" };
 
     [Theory]
     [MemberData(nameof(Layouts))]
     public void EveryLayoutIsBakedAndEverythingInItCanBeReachedFromTheStart(string name)
     {
         using var fight = new CombatWorld();
-        var layout = DungeonLayout.Load(DataReader.Load(Path.Combine(GameContent.DefaultDataDirectory, CombatContent.LayoutFolder), name + ".json"));
+        var layout = int.TryParse(name, out var level)
+            ? CombatWorld.Content.Combat.Dungeons.Generator!.Generate(level)
+            : DungeonLayout.Load(DataReader.Load(Path.Combine(GameContent.DefaultDataDirectory, CombatContent.LayoutFolder), name + ".json"));
+        fight.Level = Math.Max(1, level);
         var template = DungeonTemplates.Create(layout, CombatWorld.Content.Combat.Enemies, CombatWorld.Content);
 
         var dungeon = fight.Container.Instantiate(template, Vector3.Zero, System.Numerics.Quaternion.Identity);
@@ -62,7 +122,7 @@ public class DungeonTests
         Assert.True(markers.exitPortal.GameObject.GetComponent<PortalController>()!.isLocked);
         Assert.NotEmpty(markers.sightBlockers);
         Assert.Equal(fight.Targets.Enemies.Count, dungeon.GetComponentsInChildren<EnemyController>().Count);
-        Assert.Contains(fight.Targets.Enemies, e => e is BossGloomcapController);
+        Assert.Contains(fight.Targets.Enemies, e => e is BossGloomcapController or BossLurcherController or BossBruteController);
     }
 
     [Fact]
@@ -72,11 +132,14 @@ public class DungeonTests
             { "name": "Cloister", "map": [
               "        ",
               " #######",
-              " #S.B.P#",
+              " #S....#",
               " #.###.#",
               " #.# #C#",
               " #.###.#",
               " #.....#",
+              " #.....#",
+              " #...B.#",
+              " #....P#",
               " #######" ] }
             """;
 

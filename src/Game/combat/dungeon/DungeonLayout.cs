@@ -13,6 +13,9 @@ namespace CodeBase.DungeonCode;
 /// </summary>
 public sealed class DungeonLayout
 {
+    /// <summary>No enemy point lies closer than this to the hero's arrival (units), so every visit starts out of every enemy's notice.</summary>
+    public const float SafeArrivalDistance = 9f;
+
     private readonly DungeonCell[,] cells;
 
     private DungeonLayout(string name, float cellSize, float wallHeight, DungeonCell[,] cells, int startColumn, int startRow,
@@ -141,6 +144,41 @@ public sealed class DungeonLayout
     }
 
     /// <summary>
+    /// A layout made in code rather than read from a file, put through the same reading and checks as one;
+    /// <paramref name="source"/> names it in any error.
+    /// </summary>
+    public static DungeonLayout FromMap(string source, string name, float cellSize, float wallHeight, float bossYaw,
+        IReadOnlyList<string> map, IReadOnlyList<ResourceUnit> chestReward)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteNumber("cellSize", cellSize);
+            json.WriteNumber("wallHeight", wallHeight);
+            json.WriteNumber("bossYaw", bossYaw);
+            json.WriteStartArray("chestReward");
+            foreach (var unit in chestReward)
+            {
+                json.WriteStartObject();
+                json.WriteString("type", unit.GetResourceType.ToString());
+                json.WriteNumber("count", unit.ResourceCount);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("map");
+            foreach (var row in map)
+            {
+                json.WriteStringValue(row);
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return Load(DataReader.Parse(source, System.Text.Encoding.UTF8.GetString(buffer.ToArray())));
+    }
+
+    /// <summary>
     /// Nothing walled in on every side is solid rock, not a hole: it becomes wall, so the camera sees stone
     /// there and sight stops at it. Only the void that reaches the map's edge stays empty.
     /// </summary>
@@ -201,7 +239,10 @@ public sealed class DungeonLayout
         return reward;
     }
 
-    /// <summary>A layout must be winnable: one boss, one boss chest and one portal, all reachable from the start.</summary>
+    /// <summary>
+    /// A layout must be winnable: one boss, one boss chest and one portal, all reachable from the start, and
+    /// no enemy point within <see cref="SafeArrivalDistance"/> of the start.
+    /// </summary>
     private void Check(DataReader data)
     {
         if (Count(DungeonCell.BossSpawn) != 1)
@@ -250,6 +291,17 @@ public sealed class DungeonLayout
                 if (IsWalkable(cell) && (cells[c - 1, r] == DungeonCell.Void || cells[c + 1, r] == DungeonCell.Void || cells[c, r - 1] == DungeonCell.Void || cells[c, r + 1] == DungeonCell.Void))
                 {
                     throw data.Fail($"map[{r}]", $"column {c} borders nothing; close it with a wall");
+                }
+            }
+        }
+        for (var r = 0; r < Rows; r++)
+        {
+            for (var c = 0; c < Columns; c++)
+            {
+                var cell = cells[c, r];
+                if (cell is DungeonCell.RequiredSpawn or DungeonCell.OptionalSpawn or DungeonCell.BossSpawn && CellCenter(c, r).Length() < SafeArrivalDistance)
+                {
+                    throw data.Fail($"map[{r}]", $"column {c} ({cell}) is within {SafeArrivalDistance} units of S; the hero must arrive out of every enemy's notice");
                 }
             }
         }

@@ -7,8 +7,8 @@ namespace CodeBase.DungeonCode;
 /// <summary>
 /// In the dungeon scene: creates the layout of the player's level as the scene is made, through the
 /// container, so everything in the layout receives its references before it wakes (or, put into a running
-/// scene, as it is enabled). Level 1 always gets the tutorial dungeon; later levels cycle through the list
-/// by the level itself.
+/// scene, as it is enabled). Level 1 always gets the tutorial dungeon; the next levels cycle through the
+/// hand-made list by the level itself, and from the generator's first level each level has a dungeon of its own.
 /// </summary>
 public sealed class DungeonLoader : Component
 {
@@ -53,5 +53,7 @@ public sealed class DungeonLoader : Component
     }
 
     public static Dungeon ChooseDungeon(DungeonStorage _storage, int _level) =>
-        _level == 1 ? _storage.GetTutorialDungeon() : _storage.GetNextDungeon(_level);
+        _level == 1 ? _storage.GetTutorialDungeon()
+        : _storage.IsGenerated(_level) ? _storage.GetGeneratedDungeon(_level)
+        : _storage.GetNextDungeon(_level);
 }
