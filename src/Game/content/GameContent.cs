@@ -123,7 +123,8 @@ public sealed class GameContent
         // The dungeons' chests and portals take their data from the rest of the content.
         content.Combat = CombatContent.Load(dataDirectory, content);
         content.TechnologyStorage = TechnologyStorage.Load(DataReader.Load(dataDirectory, TechnologyStorage.FileName), UpgradeIcons.Find);
-        content.BoosterStorage = BoosterStorage.Load(DataReader.Load(dataDirectory, BoosterStorage.FileName), UpgradeIcons.Find);
+        var players = content.PlayerStorage;
+        content.BoosterStorage = BoosterStorage.Load(DataReader.Load(dataDirectory, BoosterStorage.FileName), UpgradeIcons.Find, () => players.ConcretePlayer.CurrentLevel);
         content.Squad = SquadContent.Load(dataDirectory, content);
         return content;
     }

@@ -30,10 +30,15 @@ public sealed class BoosterStorage
 
     /// <summary>
     /// Reads the catalogue; every pair of class and kind must appear exactly once, and icons are named
-    /// and looked up by <paramref name="icons"/> (an unknown name fails naming the field).
+    /// and looked up by <paramref name="icons"/> (an unknown name fails naming the field). Prices follow the
+    /// file's <c>coinPriceFactor</c> or <c>crystalPriceFactor</c> by <paramref name="level"/>, the strength of regeneration and power its
+    /// <c>strengthFactor</c> (a speed booster's share stays as it is).
     /// </summary>
-    public static BoosterStorage Load(DataReader data, Func<string, Sprite?> icons)
+    public static BoosterStorage Load(DataReader data, Func<string, Sprite?> icons, Func<int>? level = null)
     {
+        var coinPriceFactor = GameStorage.Curve(data, "coinPriceFactor");
+        var crystalPriceFactor = GameStorage.Curve(data, "crystalPriceFactor");
+        var strengthFactor = GameStorage.Curve(data, "strengthFactor");
         var units = new List<BoosterUnit>();
         foreach (var entry in data.Objects("boosters", minCount: 1))
         {
@@ -46,8 +51,11 @@ public sealed class BoosterStorage
                 BoosterName = entry.String("name"),
                 BoosterDescription = entry.String("description", ""),
             };
+            unit.LevelSource = level;
+            unit.StrengthFactor = unit.GetBoosterType == BoosterType.MoveSpeed ? null : strengthFactor;
             var cost = entry.Object("cost");
             unit.GetBoosterCost = new ResourceUnit(cost.Enum<ResourceType>("resource"), cost.Int("count", 0, 1_000_000));
+            unit.PriceFactor = unit.GetBoosterCost.GetResourceType == ResourceType.Crystal ? crystalPriceFactor : coinPriceFactor;
             var iconName = entry.String("icon");
             unit.BoosterIcon = icons(iconName) ?? throw entry.Fail("icon", $"names no known icon: \"{iconName}\"");
             foreach (var other in units)
