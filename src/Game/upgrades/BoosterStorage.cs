@@ -36,9 +36,10 @@ public sealed class BoosterStorage
     /// </summary>
     public static BoosterStorage Load(DataReader data, Func<string, Sprite?> icons, Func<int>? level = null)
     {
-        var coinPriceFactor = GameStorage.Curve(data, "coinPriceFactor");
-        var crystalPriceFactor = GameStorage.Curve(data, "crystalPriceFactor");
-        var strengthFactor = GameStorage.Curve(data, "strengthFactor");
+        // Without a factor a catalogue keeps its first-level prices and strengths at every level.
+        var coinPriceFactor = data.Has("coinPriceFactor") ? GameStorage.Curve(data, "coinPriceFactor") : null;
+        var crystalPriceFactor = data.Has("crystalPriceFactor") ? GameStorage.Curve(data, "crystalPriceFactor") : null;
+        var strengthFactor = data.Has("strengthFactor") ? GameStorage.Curve(data, "strengthFactor") : null;
         var units = new List<BoosterUnit>();
         foreach (var entry in data.Objects("boosters", minCount: 1))
         {
