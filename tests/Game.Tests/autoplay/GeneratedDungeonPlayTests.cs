@@ -4,6 +4,7 @@ using CodeBase.DungeonCode;
 using CodeBase.PlayerCode;
 using CodeBase.Tutorial;
 using Delvehold.Game.Tests.Base;
+using Delvehold.Engine.Scenes;
 using Xunit.Abstractions;
 
 namespace Delvehold.Game.Tests.Autoplay;
@@ -17,6 +18,9 @@ public class GeneratedDungeonPlayTests
     private static readonly TechnologyType[] Lines =
         { TechnologyType.HealthAmount, TechnologyType.Weapon, TechnologyType.AttackDistance, TechnologyType.MercenaryLevel };
 
+    /// <summary>How far one run's paths and rolls may take the hero's losses beyond the simulation's average fight.</summary>
+    private const float PlayVariation = 0.1f;
+
     private readonly ITestOutputHelper output;
 
     public GeneratedDungeonPlayTests(ITestOutputHelper output) => this.output = output;
@@ -24,6 +28,7 @@ public class GeneratedDungeonPlayTests
     [Theory]
     [Trait("Category", "Slow")]
     [InlineData(40)]
+    [InlineData(80)]
     public void TheBuiltInPlayerWinsTheGeneratedDungeonOfADeepLevel(int level)
     {
         using var game = new GameHarness();
@@ -52,23 +57,41 @@ public class GeneratedDungeonPlayTests
         var auto = new AutoPlayer(game.World, game.Content);
         game.Launch();
 
+        var predicted = policy.FightMargin();
+        var lowest = 1f;
+        Scene? heroScene = null;
+        PlayerController? hero = null;
         var frames = (int)(8f * 60f / GameHarness.FrameTime);
         for (var i = 0; i < frames && auto.Wins == 0 && auto.Losses < 2; i++)
         {
             game.World.Input.BeginFrame();
             auto.Drive(game.World.Input);
             game.World.Step(GameHarness.FrameTime);
-            if (i % 1800 == 0)
+            // The hero's lowest share of hit points in the last visit, the one that is won.
+            var scene = game.World.ActiveScene;
+            if (scene != heroScene)
             {
-                output.WriteLine($"{i / 60,4} s {game.World.ActiveScene?.Name}: {auto.Goal}");
+                heroScene = scene;
+                hero = scene?.Name == nameof(SceneType.Dungeon) ? scene.FindComponent<PlayerController>() : null;
+                if (hero != null)
+                {
+                    lowest = 1f;
+                }
+            }
+            if (hero != null && hero.startingHP > 0)
+            {
+                lowest = MathF.Min(lowest, hero.currentHP / (float)hero.startingHP);
             }
         }
 
         var record = game.Content.PlayerStorage.ConcretePlayer;
         output.WriteLine($"level {level}: technologies {string.Join(", ", Lines.Select(l => $"{l} {record.CheckTechnology(l)}"))}, squad {record.PlayerMercenaries}; "
-            + $"visits {auto.DungeonVisits}, wins {auto.Wins}, losses {auto.Losses}");
+            + $"visits {auto.DungeonVisits}, wins {auto.Wins}, losses {auto.Losses}; the hero lost {1f - lowest:P0} of its hit points at worst, the simulation expects {predicted:P0}");
         Assert.True(auto.Wins >= 1, $"level {level}: {auto.Losses} losses and no win in {auto.DungeonVisits} visits");
         Assert.True(auto.Losses <= 1, $"level {level}: lost {auto.Losses} times before winning");
         Assert.Equal(level + 1, record.CurrentLevel);
+        // The simulation must not make the fight look easier than play found it: its never-stuck check rests on that.
+        Assert.True(predicted < 1f, $"level {level}: the simulation expects the fight to be lost");
+        Assert.True(1f - lowest <= predicted + PlayVariation, $"level {level}: play lost {1f - lowest:P0} of the hero's hit points, the simulation expects only {predicted:P0}");
     }
 }

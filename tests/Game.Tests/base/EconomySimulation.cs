@@ -31,6 +31,12 @@ internal sealed class EconomySimulation
     /// <summary>Seconds of a boss fight per blow that lands: the warning circles are mostly stepped out of.</summary>
     public const float BossSecondsPerHit = 10f;
 
+    /// <summary>
+    /// Of the clip rate the squad could shoot at, the share it does: recruits run back to their slots whenever
+    /// the hero walks on; counted at the full rate, a level-80 fight took under half of what the built-in player lost in it.
+    /// </summary>
+    public const float SquadShooting = 0.5f;
+
     /// <summary>Of the shotgun's pellets, the share that hits at fighting range.</summary>
     public const float PelletsHit = 0.6f;
 
@@ -346,6 +352,19 @@ internal sealed class EconomySimulation
         };
     }
 
+    /// <summary>
+    /// Seconds the first shot takes to reach an enemy at the hero's range: a bullet flies ten times the
+    /// distance to its aim in 2 s, the flamethrower's flame only its reach and a unit.
+    /// </summary>
+    private float FirstShotSeconds(float range) => technology[TechnologyType.Weapon] / 10 >= 3 ? 2f * range / (range + 1f) : 0f;
+
+    /// <summary>The share of the hero's hit points the present level's fight would take without a booster, with what is held now.</summary>
+    public float FightMargin()
+    {
+        Fight(LayoutOf(Level), null);
+        return LastMargin;
+    }
+
     private (bool Won, int Coins, int Crystals, int Cylinders) Fight(DungeonLayout layout, BoosterUnit? booster)
     {
         var at = Level;
@@ -355,11 +374,11 @@ internal sealed class EconomySimulation
         var count = required + Math.Min(optional, Math.Max(0, cap + 1 - required));
         var enemy = Common(at);
         var squadLevel = technology[TechnologyType.MercenaryLevel];
-        var squadDps = Mercenaries * balance.GetMercenaryPower(squadLevel) / 0.55f;
+        var squadDps = SquadShooting * Mercenaries * balance.GetMercenaryPower(squadLevel) / 0.55f;
         var dps = HeroDamagePerSecond(booster) + squadDps;
         var range = balance.GetPlayerAttackDistance(technology[TechnologyType.AttackDistance]);
-        // Shot at from the hero's range while closing in: those seconds cost it nothing.
-        var approach = MathF.Max(0f, range - enemy.Reach) / enemy.Speed;
+        // Shot at from the hero's range while closing in, once the first shot has reached them: those seconds cost it nothing.
+        var approach = MathF.Max(0f, MathF.Max(0f, range - enemy.Reach) / enemy.Speed - FirstShotSeconds(range));
         var share = 1f / (1f + Mercenaries * 0.5f);
         var hp = (float)balance.GetPlayerHP(technology[TechnologyType.HealthAmount]);
         var taken = 0f;

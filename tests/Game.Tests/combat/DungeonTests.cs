@@ -67,6 +67,17 @@ public class DungeonTests
 
             Assert.True(points >= enemies.GetMaximumEnemyCount(level) + 1, $"level {level}: {points} points for {enemies.GetMaximumEnemyCount(level) + 1} enemies");
             Assert.True(layout.Count(DungeonCell.RequiredSpawn) >= 1, $"level {level} has no required enemy");
+            // Chests and the portal are walked into from the south: the cell there must be floor.
+            for (var c = 0; c < layout.Columns; c++)
+            {
+                for (var r = 0; r < layout.Rows; r++)
+                {
+                    if (layout[c, r] is DungeonCell.Chest or DungeonCell.BossChest or DungeonCell.Portal)
+                    {
+                        Assert.True(r + 1 < layout.Rows && DungeonLayout.IsWalkable(layout[c, r + 1]), $"level {level}: the {layout[c, r]} at {c}, {r} has no floor south of it");
+                    }
+                }
+            }
             shapes.Add($"{layout.Columns}x{layout.Rows}");
         }
         // Levels differ in shape, not only in where the enemies stand.
@@ -112,6 +123,9 @@ public class DungeonTests
         }
         // The hero arrives out of every enemy's notice.
         Assert.All(dungeon.GetComponentsInChildren<EnemyLoader>(), l => Assert.True(l.Transform.Position.Length() >= 9f, $"{name}: {l.Name} at {l.Transform.Position}"));
+        // The chests and the portal face south, where the hero walks up to them from.
+        places.Add(markers.exitPortal.Position - new Vector3(0f, 0f, 2.5f));
+        places.AddRange(markers.chests.Select(c => c.Position - new Vector3(0f, 0f, 2.5f)));
         foreach (var place in places)
         {
             Assert.True(mesh.CalculatePath(Vector3.Zero, place, path), $"{name}: no path to {place}");

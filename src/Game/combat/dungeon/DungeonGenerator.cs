@@ -158,9 +158,10 @@ public sealed class DungeonGenerator
         var far = Distances(grid, startX, startY);
 
         // The exit portal in the boss room's farthest corner from the arrival, its chest beside it, the boss between them and the way in.
-        var portal = Farthest(boss, far, (_, _) => true);
+        // Portals and chests are walked into from the south, so each keeps a cell of its room's floor there.
+        var portal = Farthest(boss, far, (x, y) => OpenInFront(grid, boss, x, y));
         grid[portal.X, portal.Y] = 'P';
-        var chest = Nearest(boss, portal, (x, y) => grid[x, y] == '.' && Math.Abs(x - portal.X) + Math.Abs(y - portal.Y) == 2);
+        var chest = Nearest(boss, portal, (x, y) => grid[x, y] == '.' && OpenInFront(grid, boss, x, y) && Math.Abs(x - portal.X) + Math.Abs(y - portal.Y) == 2);
         grid[chest.X, chest.Y] = 'C';
         var bossAt = Nearest(boss, (boss.CenterX, boss.CenterY), (x, y) => grid[x, y] == '.' && Math.Max(Math.Abs(x - portal.X), Math.Abs(y - portal.Y)) >= 2
             && Math.Max(Math.Abs(x - chest.X), Math.Abs(y - chest.Y)) >= 2);
@@ -169,7 +170,7 @@ public sealed class DungeonGenerator
         bossYaw = MathF.Atan2(-(bossAt.X - startX) * cellSize, -(startY - bossAt.Y) * cellSize) * 180f / MathF.PI;
         foreach (var side in sides)
         {
-            var spot = Farthest(side, far, (x, y) => grid[x, y] == '.');
+            var spot = Farthest(side, far, (x, y) => grid[x, y] == '.' && OpenInFront(grid, side, x, y));
             grid[spot.X, spot.Y] = 'c';
         }
 
@@ -274,6 +275,9 @@ public sealed class DungeonGenerator
     }
 
     private static bool IsOpen(char cell) => cell is not (' ' or '#' or '=' or 'o');
+
+    /// <summary>Whether the cell south of a spot is plain floor of the same room (the map's rows run from north to south).</summary>
+    private static bool OpenInFront(char[,] grid, Room room, int x, int y) => room.Contains(x, y + 1) && grid[x, y + 1] == '.';
 
     private static (int X, int Y) Farthest(Room room, int[,] distance, Func<int, int, bool> allowed)
     {
