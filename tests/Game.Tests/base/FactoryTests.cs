@@ -24,11 +24,15 @@ public class FactoryTests
         factory.crystalStorage!.StorageUnits.Select((cell, i) => (cell, i)).Where(c => !c.cell.IsFree).Select(c => c.i).ToArray();
 
     [Fact]
-    public void ACylinderInTheRackBecomesFiveCrystalsOnTheFirstCellsTenSecondsLater()
+    public void ACylinderInTheRackBecomesTheLevelsCrystalsOnTheFirstCellsTenSecondsLater()
     {
         using var world = new EconomyWorld();
         world.Player.ResourcesInFactory = 1;
         var factory = Factory(world, Grid(4f, 1f, 3f));
+        var storage = EconomyWorld.Content.GameStorage;
+        var made = storage.GameBaseParameters.FactoryReward + storage.GetFactoryAdditionalReward(world.Player.CurrentLevel);
+        // Several crystals, fewer than the grid's twelve cells: which cells fill is what is checked.
+        Assert.InRange(made, 2, 11);
         world.Step();
         Assert.True(factory.InProcess);
 
@@ -40,14 +44,14 @@ public class FactoryTests
         world.StepSeconds(0.4f);
         Assert.False(factory.InProcess);
         Assert.Equal(0, world.Player.ResourcesInFactory);
-        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, TakenCells(factory));
-        Assert.Equal(5, world.Player.CrystalInFactory);
+        Assert.Equal(Enumerable.Range(0, made), TakenCells(factory));
+        Assert.Equal(made, world.Player.CrystalInFactory);
 
         world.StepSeconds(0.6f);
         var cells = factory.crystalStorage!.StorageUnits;
         var crystals = world.Busy(ResourceType.Crystal);
-        Assert.Equal(5, crystals.Count);
-        for (var i = 0; i < 5; i++)
+        Assert.Equal(made, crystals.Count);
+        for (var i = 0; i < made; i++)
         {
             Assert.Contains(crystals, c => c.StorageUnit == cells[i] && Vector3.Distance(c.Transform.Position, cells[i].Transform.Position) < 0.01f && c.CanReact);
         }
