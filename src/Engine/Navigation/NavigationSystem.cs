@@ -166,12 +166,14 @@ public sealed class NavigationSystem : EngineSystem
 
     public override void Step()
     {
+        // An unloaded scene's mesh goes at once, even where nothing asks for paths any more (a base with no
+        // agents): a large map's mesh and search buffers run to megabytes.
+        DropUnloaded();
         var dt = World.Time.DeltaTime;
         if (dt <= 0f || agents.Count == 0)
         {
             return;
         }
-        DropUnloaded();
         for (var i = 0; i < agents.Count; i++)
         {
             agents[i].Plan(this, dt);

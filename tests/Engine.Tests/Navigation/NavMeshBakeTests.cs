@@ -124,4 +124,17 @@ public class NavMeshBakeTests
         Assert.False(level.Navigation.SamplePosition(Vector3.Zero, 0.2f, out _));
         Assert.Empty(level.Navigation.Meshes);
     }
+
+    [Fact]
+    public void AnUnloadedScenesMeshIsLetGoOnTheNextFrameWithoutAnyQuery()
+    {
+        var other = test.World.CreateScene("Other");
+        var floor = other.CreateObject("floor");
+        floor.Transform.LocalScale = new Vector3(10f, 0.2f, 10f);
+        floor.AddComponent<NavFloor>();
+        level.Navigation.Bake(other);
+        test.World.UnloadScene(other);
+        test.Step();
+        Assert.Empty(level.Navigation.Meshes);
+    }
 }
