@@ -78,10 +78,45 @@ public class DungeonTests
                     }
                 }
             }
+            AssertNoGapInsideWalls(storage.Generator.Draw(level, out _), level);
             shapes.Add($"{layout.Columns}x{layout.Rows}");
         }
         // Levels differ in shape, not only in where the enemies stand.
         Assert.True(shapes.Count >= 10, $"only {shapes.Count} map sizes");
+    }
+
+    /// <summary>Every empty cell is outside the dungeon: one closed in by walls shows as a hole into the void.</summary>
+    private static void AssertNoGapInsideWalls(string[] map, int level)
+    {
+        var outside = new HashSet<(int X, int Y)>();
+        var open = new Stack<(int X, int Y)>();
+        for (var y = 0; y < map.Length; y++)
+        {
+            for (var x = 0; x < map[y].Length; x++)
+            {
+                if (map[y][x] == ' ' && (x == 0 || y == 0 || x == map[y].Length - 1 || y == map.Length - 1) && outside.Add((x, y)))
+                {
+                    open.Push((x, y));
+                }
+            }
+        }
+        while (open.TryPop(out var cell))
+        {
+            foreach (var (x, y) in new[] { (cell.X + 1, cell.Y), (cell.X - 1, cell.Y), (cell.X, cell.Y + 1), (cell.X, cell.Y - 1) })
+            {
+                if (y >= 0 && y < map.Length && x >= 0 && x < map[y].Length && map[y][x] == ' ' && outside.Add((x, y)))
+                {
+                    open.Push((x, y));
+                }
+            }
+        }
+        for (var y = 0; y < map.Length; y++)
+        {
+            for (var x = 0; x < map[y].Length; x++)
+            {
+                Assert.False(map[y][x] == ' ' && !outside.Contains((x, y)), $"level {level}: the empty cell at {x}, {y} is closed in by walls");
+            }
+        }
     }
 
     [Fact]

@@ -184,6 +184,7 @@ public sealed class DungeonGenerator
         grid[startX, startY] = 'S';
         PlaceEnemies(grid, all, start, boss, startX, startY, enemies, random);
         Walls(grid);
+        FillEnclosedGaps(grid);
 
         var rows = new string[height];
         var line = new char[width];
@@ -497,6 +498,53 @@ public sealed class DungeonGenerator
                             break;
                         }
                     }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Empty cells that walls close in on every side (a gap between two rooms' walls) become wall too: seen from
+    /// above they would be holes into the void inside a block of wall.
+    /// </summary>
+    private static void FillEnclosedGaps(char[,] grid)
+    {
+        var width = grid.GetLength(0);
+        var height = grid.GetLength(1);
+        var outside = new bool[width, height];
+        var open = new Stack<(int X, int Y)>();
+        for (var x = 0; x < width; x++)
+        {
+            for (var y = 0; y < height; y++)
+            {
+                if ((x == 0 || y == 0 || x == width - 1 || y == height - 1) && grid[x, y] == ' ')
+                {
+                    outside[x, y] = true;
+                    open.Push((x, y));
+                }
+            }
+        }
+        while (open.Count > 0)
+        {
+            var (x, y) = open.Pop();
+            foreach (var (dx, dy) in Sides)
+            {
+                var nx = x + dx;
+                var ny = y + dy;
+                if (nx >= 0 && ny >= 0 && nx < width && ny < height && !outside[nx, ny] && grid[nx, ny] == ' ')
+                {
+                    outside[nx, ny] = true;
+                    open.Push((nx, ny));
+                }
+            }
+        }
+        for (var x = 0; x < width; x++)
+        {
+            for (var y = 0; y < height; y++)
+            {
+                if (grid[x, y] == ' ' && !outside[x, y])
+                {
+                    grid[x, y] = '#';
                 }
             }
         }
