@@ -40,6 +40,25 @@ public class DungeonUnloadTests
         Assert.True(kept.Count == 0, $"at the base after level {level}, still held: {string.Join(", ", kept)}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheNextDungeonsFogWorksAfterTheLastOneLetGoOfTheSharedPrograms(bool fogInTheBackground)
+    {
+        using var game = new GameHarness();
+        StartAt(game, 7);
+        game.World.GetSystem<ComputeQueue>().RunsInBackground = fogInTheBackground;
+        VisitAndComeBack(game, 7);
+
+        EnterDungeon(game);
+        var fog = game.World.ActiveScene!.FindComponent<FogOfWarManager>()!;
+        var hero = Play.Hero(game).Transform.Position;
+        var exit = game.World.ActiveScene!.FindComponent<DungeonMarkers>()!.exitPortal!.Position;
+
+        Assert.False(fog.IsPositionInFog(hero), "the hero stands in fog");
+        Assert.True(fog.IsPositionInFog(exit), "the far exit is already revealed");
+    }
+
     private static void StartAt(GameHarness game, int level)
     {
         var player = new Player { MoveTutorialCompleted = true, IsTutorialCompleted = true, CurrentLevel = level };
@@ -51,18 +70,12 @@ public class DungeonUnloadTests
         game.Store.Save();
     }
 
-    // Every strong reference to the dungeon lives in this frame only, so none outlives the call.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static List<(string Name, WeakReference Reference)> VisitAndComeBack(GameHarness game, int level)
+    private static void EnterDungeon(GameHarness game)
     {
-        Play.ReachBase(game);
         Play.WalkTo(game, PlayerBaseScene.PortalPosition, reach: 0.8f);
         game.Step(2);
         Play.Tap(game, Key.Enter);
         game.StepUntil(() => Play.IsReady(game, SceneType.Dungeon), what: "the dungeon");
-        var scene = game.World.ActiveScene!;
-        var markers = scene.FindComponent<DungeonMarkers>()!;
-        var fog = scene.FindComponent<FogOfWarManager>()!;
         // Every fog pass runs; the queue's work is waited for, so a slow machine still sees the fog shown.
         var queue = game.World.GetSystem<ComputeQueue>();
         for (var i = 0; i < 30; i++)
@@ -70,6 +83,17 @@ public class DungeonUnloadTests
             game.Step();
             queue.Finish();
         }
+    }
+
+    // Every strong reference to the dungeon lives in this frame only, so none outlives the call.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<(string Name, WeakReference Reference)> VisitAndComeBack(GameHarness game, int level)
+    {
+        Play.ReachBase(game);
+        EnterDungeon(game);
+        var scene = game.World.ActiveScene!;
+        var markers = scene.FindComponent<DungeonMarkers>()!;
+        var fog = scene.FindComponent<FogOfWarManager>()!;
         Assert.Equal(level >= 7, game.Content.Combat.Dungeons.IsGenerated(level));
         var dungeon = new List<(string, WeakReference)>
         {
@@ -95,8 +119,12 @@ public class DungeonUnloadTests
         Play.Tap(game, Key.Space);
         game.StepUntil(() => Play.IsReady(game, SceneType.PlayerBase), what: "the base again");
         Assert.Equal(level + 1, game.Content.PlayerStorage.ConcretePlayer.CurrentLevel);
-        // A few frames at the base, as a player comes home and looks around.
+        // The player reads the visit's outcome, puts it away and looks around the base for a moment.
+        var result = game.Find<ResultPanelController>();
+        game.StepUntil(() => result.IsShown, 5f, "the outcome screen");
+        Play.Tap(game, Key.Enter);
         game.StepSeconds(0.5f);
+        Assert.False(result.IsShown);
         return dungeon;
     }
 }
