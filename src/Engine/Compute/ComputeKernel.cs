@@ -8,7 +8,9 @@ namespace Delvehold.Engine.Compute;
 /// views it needs (by property id) into its own fields. Then <see cref="ExecuteRow"/> runs, concurrently on
 /// several worker threads, for rows of threads; rows of one dispatch may run in any order, as groups do on a
 /// GPU, so a thread must not depend on another thread's writes of the same dispatch. There is no group-shared
-/// memory and no barrier. A kernel instance belongs to one program.
+/// memory and no barrier. When the last row is done, <see cref="Unbind"/> lets go of what Bind read: a program
+/// usually outlives the scene whose textures it works on, and a view kept in a field would hold them.
+/// A kernel instance belongs to one program.
 /// </para>
 /// </summary>
 public abstract class ComputeKernel
@@ -40,7 +42,17 @@ public abstract class ComputeKernel
     /// <summary>Runs the threads of one row.</summary>
     protected abstract void ExecuteRow(in ThreadRow row);
 
+    /// <summary>
+    /// Drops the views of textures and buffers that <see cref="Bind"/> kept in fields, after every dispatch.
+    /// Tables the kernel builds for itself may stay.
+    /// </summary>
+    protected virtual void Unbind()
+    {
+    }
+
     internal void BindForDispatch(KernelResources resources) => Bind(resources);
+
+    internal void UnbindAfterDispatch() => Unbind();
 
     internal void RunRow(in ThreadRow row) => ExecuteRow(row);
 }

@@ -179,6 +179,24 @@ public sealed class ComputeProgram
     }
 
     /// <summary>
+    /// Takes the texture off every property of one kernel it is bound to; a property bound to another texture
+    /// since is left as it is. A program is shared by the scenes that use it, so whoever made a texture unbinds
+    /// it when letting it go, or the program would keep it, and all its texels, for as long as the program lives.
+    /// </summary>
+    public void Unbind(int kernelIndex, Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Kernel(kernelIndex).Resources.Unbind(texture);
+    }
+
+    /// <summary>Takes the buffer off every property of one kernel it is bound to, as <see cref="Unbind(int, Texture)"/> does a texture.</summary>
+    public void Unbind<T>(int kernelIndex, ComputeBuffer<T> buffer) where T : unmanaged
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        Kernel(kernelIndex).Resources.Unbind(buffer);
+    }
+
+    /// <summary>
     /// Runs the kernel for groupsX × groupsY × groupsZ thread groups and returns when every thread is done.
     /// A group count of 0 runs nothing; counts above 65535 are refused, as by a GPU.
     /// </summary>
@@ -215,6 +233,7 @@ public sealed class ComputeProgram
             }
             finally
             {
+                kernel.UnbindAfterDispatch();
                 entry.Resources.EndDispatch();
             }
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Delvehold.Engine.Core;
 
@@ -133,35 +134,43 @@ public sealed class ComputeQueue : EngineSystem
 
     private void Work()
     {
-        while (true)
+        while (RunNext())
         {
-            ComputeJob job;
-            lock (gate)
-            {
-                while (waiting.Count == 0 && !stopping)
-                {
-                    Monitor.Wait(gate);
-                }
-                if (waiting.Count == 0)
-                {
-                    return;
-                }
-                job = waiting.Dequeue();
-            }
-            ExceptionDispatchInfo? failure = null;
-            try
-            {
-                job.RunExecute();
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-            lock (gate)
-            {
-                done.Enqueue((job, failure));
-                Monitor.PulseAll(gate);
-            }
         }
+    }
+
+    // Waits for a job and runs it, in a frame of its own: while the thread waits for the next job, nothing
+    // of the last one (a whole scene, through the job's owner) stays reachable from its stack.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool RunNext()
+    {
+        ComputeJob job;
+        lock (gate)
+        {
+            while (waiting.Count == 0 && !stopping)
+            {
+                Monitor.Wait(gate);
+            }
+            if (waiting.Count == 0)
+            {
+                return false;
+            }
+            job = waiting.Dequeue();
+        }
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            job.RunExecute();
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+        lock (gate)
+        {
+            done.Enqueue((job, failure));
+            Monitor.PulseAll(gate);
+        }
+        return true;
     }
 }

@@ -118,6 +118,17 @@ public sealed class KernelResources
         bound[id] = resource;
     }
 
+    internal void Unbind(object resource)
+    {
+        for (var i = 0; i < bound.Length; i++)
+        {
+            if (ReferenceEquals(bound[i], resource))
+            {
+                bound[i] = null;
+            }
+        }
+    }
+
     internal void BeginDispatch() => written.Clear();
 
     // Bumps the version of every texture the dispatch could have written, so the renderer uploads it again.

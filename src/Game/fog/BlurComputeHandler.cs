@@ -39,5 +39,7 @@ public sealed class BlurComputeHandler : ComputeShaderHandler
 
     public override void Dispose()
     {
+        Unbind(m_KernelHandle, m_BlurTexture);
+        m_BlurTexture = null;
     }
 }

@@ -17,7 +17,17 @@ public abstract class ComputeShaderHandler
 
     public abstract void Initialize();
 
+    /// <summary>Gives up the pass's textures and buffers and takes them off its program, which outlives the fog.</summary>
     public abstract void Dispose();
+
+    /// <summary>Takes a texture this pass bound off its kernel, so the shared program does not keep it.</summary>
+    protected void Unbind(int kernel, Texture? texture)
+    {
+        if (texture != null)
+        {
+            m_ComputeShader.Unbind(kernel, texture);
+        }
+    }
 
     protected static RenderTexture CreateRenderTexture(int width, int height, bool enablerandomwrite, RenderTextureFormat renderTextureFormat)
     {

@@ -48,7 +48,13 @@ public sealed class FogOfWarCheckComputeHandler : ComputeShaderHandler
 
     public override void Dispose()
     {
-        m_ComputeBuffer?.Release();
+        Unbind(m_KernelHandle, m_StartTexture);
+        if (m_ComputeBuffer != null)
+        {
+            m_ComputeShader.Unbind(m_KernelHandle, m_ComputeBuffer);
+            m_ComputeBuffer.Release();
+        }
         m_ComputeBuffer = null;
+        m_StartTexture = null;
     }
 }

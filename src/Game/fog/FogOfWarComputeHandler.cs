@@ -100,7 +100,14 @@ public sealed class FogOfWarComputeHandler : ComputeShaderHandler
 
     public override void Dispose()
     {
-        m_VisionBuffer?.Release();
+        Unbind(m_KernelHandle, m_FogOfWarRenderTexture);
+        Unbind(m_KernelHandle, m_CollisionTexture);
+        if (m_VisionBuffer != null)
+        {
+            m_ComputeShader.Unbind(m_KernelHandle, m_VisionBuffer);
+            m_VisionBuffer.Release();
+        }
         m_VisionBuffer = null;
+        m_FogOfWarRenderTexture = null;
     }
 }

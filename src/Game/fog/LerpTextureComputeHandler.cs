@@ -100,5 +100,14 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
         m_SettledOn != null && m_SettledOn == m_StartTexture && m_SettledOnVersion == m_StartTexture.Version
         && m_SettledVersion == m_FogOfWarFinalTexture!.Version;
 
-    public override void Dispose() => m_Changed.Release();
+    public override void Dispose()
+    {
+        Unbind(m_KernelHandle, m_FogOfWarFinalTexture);
+        Unbind(m_KernelHandle, m_StartTexture);
+        m_ComputeShader.Unbind(m_KernelHandle, m_Changed);
+        m_Changed.Release();
+        m_FogOfWarFinalTexture = null;
+        m_StartTexture = null;
+        m_SettledOn = null;
+    }
 }

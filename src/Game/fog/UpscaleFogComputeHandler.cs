@@ -56,5 +56,10 @@ public sealed class UpscaleFogComputeHandler : ComputeShaderHandler
 
     public override void Dispose()
     {
+        Unbind(m_KernelHandle, m_FogOfWarUpscaledTexture);
+        Unbind(m_KernelHandle, m_FogOfWarInputTexture);
+        m_FogOfWarUpscaledTexture = null;
+        m_FogOfWarInputTexture = null;
+        m_UpscaledFrom = null;
     }
 }

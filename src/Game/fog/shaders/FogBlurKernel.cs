@@ -11,6 +11,8 @@ public sealed class FogBlurKernel : ComputeKernel
 
     protected override void Bind(KernelResources resources) => result = resources.RWTexture(FogProperties.Result);
 
+    protected override void Unbind() => result = default;
+
     protected override void ExecuteRow(in ThreadRow row)
     {
         var y = row.Y;

@@ -20,6 +20,12 @@ public sealed class FogCheckKernel : ComputeKernel
         y = (int)position.Y;
     }
 
+    protected override void Unbind()
+    {
+        input = default;
+        answer = default;
+    }
+
     protected override void ExecuteRow(in ThreadRow row)
     {
         // Every thread of the group runs; one answer is enough.

@@ -29,6 +29,13 @@ public sealed class FogLerpKernel : ComputeKernel
         changed = reportsChange ? resources.Buffer<uint>(FogProperties.Changed) : default;
     }
 
+    protected override void Unbind()
+    {
+        result = default;
+        input = default;
+        changed = default;
+    }
+
     protected override void ExecuteRow(in ThreadRow row)
     {
         var y = row.Y;

@@ -35,6 +35,13 @@ public sealed class FogOfWarKernel : ComputeKernel
         originZ = centre.Z - MathF.Floor(size.Y * 0.5f);
     }
 
+    protected override void Unbind()
+    {
+        result = default;
+        mask = default;
+        points = default;
+    }
+
     protected override void ExecuteRow(in ThreadRow row)
     {
         var y = row.Y;

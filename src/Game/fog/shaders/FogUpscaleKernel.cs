@@ -28,6 +28,12 @@ public sealed class FogUpscaleKernel : ComputeKernel
         }
     }
 
+    protected override void Unbind()
+    {
+        result = default;
+        input = default;
+    }
+
     protected override void ExecuteRow(in ThreadRow row)
     {
         var y = row.Y;
