@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Rendering;
 using EngineMesh = Delvehold.Engine.Rendering.Mesh;
@@ -45,8 +46,8 @@ internal sealed class RevealMaskTiles
     private int classifiedVersion = -1;
     private int columns;
     private int rows;
-    private float[] rowLow = Array.Empty<float>();
-    private float[] rowHigh = Array.Empty<float>();
+    private float[] bandLow = Array.Empty<float>();
+    private float[] bandHigh = Array.Empty<float>();
     private byte[] tileLow = Array.Empty<byte>();
     private byte[] tileHigh = Array.Empty<byte>();
 
@@ -291,8 +292,19 @@ internal sealed class RevealMaskTiles
         return MathF.Abs(area - 1f) < 1e-3f;
     }
 
+    /// <summary>Tiles across and down the mask classified last.</summary>
+    internal (int Columns, int Rows) TileGrid => (columns, rows);
+
+    /// <summary>The lowest and highest mask byte the reads of tile (<paramref name="tx"/>, <paramref name="ty"/>) meet.</summary>
+    internal (byte Low, byte High) TileRange(int tx, int ty) => (tileLow[ty * columns + tx], tileHigh[ty * columns + tx]);
+
     /// <summary>The lowest and highest byte of the mask's red channel over each tile and the border its reads reach.</summary>
-    private void Classify(EngineTexture texture)
+    /// <remarks>
+    /// The fog's mask changes many times a second and this runs on the frame's thread, so it works down
+    /// each band of rows first, a whole row of texels at a time in vector lanes, and only then across the
+    /// band's columns: each texel is read about twice, not once for every window that holds it.
+    /// </remarks>
+    internal void Classify(EngineTexture texture)
     {
         if (texture == classified && texture.Version == classifiedVersion)
         {
@@ -304,75 +316,96 @@ internal sealed class RevealMaskTiles
         var height = texture.Height;
         columns = (width + TileTexels - 1) / TileTexels;
         rows = (height + TileTexels - 1) / TileTexels;
-        if (rowLow.Length < height * columns)
+        if (bandLow.Length < width)
         {
-            rowLow = new float[height * columns];
-            rowHigh = new float[height * columns];
+            bandLow = new float[width];
+            bandHigh = new float[width];
         }
         if (tileLow.Length < rows * columns)
         {
             tileLow = new byte[rows * columns];
             tileHigh = new byte[rows * columns];
         }
-        var data = texture.Data.AsSpan();
+        var data = texture.Data;
         var channels = texture.Channels;
-        for (var y = 0; y < height; y++)
-        {
-            var row = data.Slice(y * width * channels, width * channels);
-            for (var tx = 0; tx < columns; tx++)
-            {
-                var from = Math.Max(0, tx * TileTexels - Border);
-                var to = Math.Min(width, (tx + 1) * TileTexels + Border);
-                MinMax(row, from, to, channels, out rowLow[y * columns + tx], out rowHigh[y * columns + tx]);
-            }
-        }
+        var low = bandLow.AsSpan(0, width);
+        var high = bandHigh.AsSpan(0, width);
         for (var ty = 0; ty < rows; ty++)
         {
             var from = Math.Max(0, ty * TileTexels - Border);
             var to = Math.Min(height, (ty + 1) * TileTexels + Border);
+            BandMinMax(data, width, channels, from, to, low, high);
             for (var tx = 0; tx < columns; tx++)
             {
-                var low = float.MaxValue;
-                var high = float.MinValue;
-                for (var y = from; y < to; y++)
-                {
-                    low = MathF.Min(low, rowLow[y * columns + tx]);
-                    high = MathF.Max(high, rowHigh[y * columns + tx]);
-                }
-                tileLow[ty * columns + tx] = ToByte(low);
-                tileHigh[ty * columns + tx] = ToByte(high);
+                var left = Math.Max(0, tx * TileTexels - Border);
+                var right = Math.Min(width, (tx + 1) * TileTexels + Border);
+                tileLow[ty * columns + tx] = ToByte(Min(low.Slice(left, right - left)));
+                tileHigh[ty * columns + tx] = ToByte(Max(high.Slice(left, right - left)));
             }
         }
     }
 
-    private static void MinMax(ReadOnlySpan<float> row, int from, int to, int channels, out float low, out float high)
+    /// <summary>Each column's lowest and highest red value over rows <paramref name="from"/> to <paramref name="to"/> (excluded).</summary>
+    // Vector code is not compiled ahead, and the first fog would otherwise be classified by unoptimised code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void BandMinMax(float[] data, int width, int channels, int from, int to, Span<float> low, Span<float> high)
     {
-        low = float.MaxValue;
-        high = float.MinValue;
-        var x = from;
-        if (channels == 1 && Vector.IsHardwareAccelerated)
+        if (channels != 1)
         {
-            var lanes = Vector<float>.Count;
-            var vectorLow = new Vector<float>(float.MaxValue);
-            var vectorHigh = new Vector<float>(float.MinValue);
-            for (; x + lanes <= to; x += lanes)
+            for (var x = 0; x < width; x++)
+            {
+                var l = float.MaxValue;
+                var h = float.MinValue;
+                for (var y = from; y < to; y++)
+                {
+                    var value = data[(y * width + x) * channels];
+                    l = MathF.Min(l, value);
+                    h = MathF.Max(h, value);
+                }
+                low[x] = l;
+                high[x] = h;
+            }
+            return;
+        }
+        data.AsSpan(from * width, width).CopyTo(low);
+        data.AsSpan(from * width, width).CopyTo(high);
+        var lanes = Vector<float>.Count;
+        for (var y = from + 1; y < to; y++)
+        {
+            var row = data.AsSpan(y * width, width);
+            var x = 0;
+            for (; x + lanes <= width; x += lanes)
             {
                 var values = new Vector<float>(row.Slice(x, lanes));
-                vectorLow = Vector.Min(vectorLow, values);
-                vectorHigh = Vector.Max(vectorHigh, values);
+                Vector.Min(new Vector<float>(low.Slice(x, lanes)), values).CopyTo(low.Slice(x, lanes));
+                Vector.Max(new Vector<float>(high.Slice(x, lanes)), values).CopyTo(high.Slice(x, lanes));
             }
-            for (var lane = 0; lane < lanes; lane++)
+            for (; x < width; x++)
             {
-                low = MathF.Min(low, vectorLow[lane]);
-                high = MathF.Max(high, vectorHigh[lane]);
+                low[x] = MathF.Min(low[x], row[x]);
+                high[x] = MathF.Max(high[x], row[x]);
             }
         }
-        for (; x < to; x++)
+    }
+
+    private static float Min(ReadOnlySpan<float> values)
+    {
+        var result = float.MaxValue;
+        foreach (var value in values)
         {
-            var value = row[x * channels];
-            low = MathF.Min(low, value);
-            high = MathF.Max(high, value);
+            result = MathF.Min(result, value);
         }
+        return result;
+    }
+
+    private static float Max(ReadOnlySpan<float> values)
+    {
+        var result = float.MinValue;
+        foreach (var value in values)
+        {
+            result = MathF.Max(result, value);
+        }
+        return result;
     }
 
     /// <summary>The opacity the shader gives a mask of one value <paramref name="value"/> everywhere, as a byte.</summary>
