@@ -40,6 +40,7 @@ internal sealed class RevealMaskTiles
     private Vector3 worldV;
     private Vector3 worldFront;
     private bool doubleSided;
+    private bool opaqueColour;
     private bool canHide;
 
     private EngineTexture? classified;
@@ -48,6 +49,9 @@ internal sealed class RevealMaskTiles
     private int rows;
     private float[] bandLow = Array.Empty<float>();
     private float[] bandHigh = Array.Empty<float>();
+    private TileRect[] rects = new TileRect[256];
+    private int rectCount;
+    private int[] openAt = Array.Empty<int>();
     private byte[] tileLow = Array.Empty<byte>();
     private byte[] tileHigh = Array.Empty<byte>();
 
@@ -69,7 +73,7 @@ internal sealed class RevealMaskTiles
             return false;
         }
         Classify(texture);
-        if (QuadCount() * 4 > MeshBatch.VertexCapacity)
+        if (rectCount * 4 > MeshBatch.VertexCapacity)
         {
             return false;
         }
@@ -81,7 +85,8 @@ internal sealed class RevealMaskTiles
         // point needs the two directions square to each other.
         worldFront = Vector3.TransformNormal(front, toWorld);
         doubleSided = material.DoubleSided;
-        canHide = ToByte(material.Color.A) == 255 && toWorld.GetDeterminant() > 0f
+        opaqueColour = ToByte(material.Color.A) == 255;
+        canHide = opaqueColour && toWorld.GetDeterminant() > 0f
             && MathF.Abs(Vector3.Dot(worldU, worldV)) < 1e-4f * worldU.Length() * worldV.Length();
         return true;
     }
@@ -152,53 +157,52 @@ internal sealed class RevealMaskTiles
     }
 
     /// <summary>
-    /// Fills <paramref name="uniform"/> with the prepared surface's tiles of one mask value (white, at the
-    /// opacity the mask leaves) and <paramref name="mixed"/> with the rest.
+    /// Fills <paramref name="opaque"/> with the prepared surface's tiles of one mask value that leave it
+    /// wholly opaque, <paramref name="uniform"/> with its other tiles of one value (white, at the opacity
+    /// the mask leaves) and <paramref name="mixed"/> with the rest. Opaque ones may be drawn without
+    /// blending: at full opacity it would give the surface's colour as it is.
     /// </summary>
-    public void Fill(MeshBatch uniform, MeshBatch mixed)
+    public void Fill(MeshBatch opaque, MeshBatch uniform, MeshBatch mixed)
     {
         var texture = classified!;
         var o = worldOrigin;
         var du = worldU;
         var dv = worldV;
-        for (var ty = 0; ty < rows; ty++)
+        for (var i = 0; i < rectCount; i++)
         {
-            var v0 = (float)(ty * TileTexels) / texture.Height;
-            var v1 = (float)Math.Min((ty + 1) * TileTexels, texture.Height) / texture.Height;
-            var tx = 0;
-            while (tx < columns)
-            {
-                var tile = ty * columns + tx;
-                var low = tileLow[tile];
-                var isUniform = low == tileHigh[tile];
-                // Neighbours of the same kind merge into one quad.
-                var end = tx + 1;
-                while (end < columns && SameKind(ty * columns + end, isUniform, low))
-                {
-                    end++;
-                }
-                if (!isUniform || low != Clear)
-                {
-                    var u0 = (float)(tx * TileTexels) / texture.Width;
-                    var u1 = (float)Math.Min(end * TileTexels, texture.Width) / texture.Width;
-                    var a = o + u0 * du + v0 * dv;
-                    var b = o + u1 * du + v0 * dv;
-                    var c = o + u1 * du + v1 * dv;
-                    var d = o + u0 * du + v1 * dv;
-                    var batch = isUniform ? uniform : mixed;
-                    // The mask shows the surface where it is dark: a uniform value leaves what the shader would.
-                    var color = MeshBatch.White(isUniform ? UniformOpacity(low) : (byte)255);
-                    batch.AddQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u1, v1), color, flip);
-                }
-                tx = end;
-            }
+            ref readonly var rect = ref rects[i];
+            var u0 = (float)(rect.X0 * TileTexels) / texture.Width;
+            var u1 = (float)Math.Min(rect.X1 * TileTexels, texture.Width) / texture.Width;
+            var v0 = (float)(rect.Y0 * TileTexels) / texture.Height;
+            var v1 = (float)Math.Min(rect.Y1 * TileTexels, texture.Height) / texture.Height;
+            var a = o + u0 * du + v0 * dv;
+            var b = o + u1 * du + v0 * dv;
+            var c = o + u1 * du + v1 * dv;
+            var d = o + u0 * du + v1 * dv;
+            // The mask shows the surface where it is dark: a uniform value leaves what the shader would.
+            var opacity = rect.Uniform ? UniformOpacity(rect.Value) : (byte)255;
+            var batch = !rect.Uniform ? mixed : opacity == 255 && opaqueColour ? opaque : uniform;
+            batch.AddQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u1, v1), MeshBatch.White(opacity), flip);
         }
     }
 
-    /// <summary>The quads <see cref="Fill"/> makes: runs of alike tiles along each row that are not clear.</summary>
-    private int QuadCount()
+    /// <summary>The rectangles of tiles <see cref="Fill"/> draws, as found from the last classification.</summary>
+    internal ReadOnlySpan<TileRect> Rects => rects.AsSpan(0, rectCount);
+
+    /// <summary>
+    /// Gathers the tiles that are not clear into rectangles of one kind: runs of alike tiles along each
+    /// row, and a run continued down the rows below while they hold the very same run. Big stretches of
+    /// fog become a few large quads, which the rasteriser fills whole instead of edge by edge.
+    /// </summary>
+    private void GatherRects()
     {
-        var count = 0;
+        rectCount = 0;
+        if (openAt.Length < columns)
+        {
+            openAt = new int[columns];
+        }
+        // The rectangle that starts at a column and reached the row above, if any.
+        Array.Fill(openAt, -1, 0, columns);
         for (var ty = 0; ty < rows; ty++)
         {
             var tx = 0;
@@ -212,14 +216,35 @@ internal sealed class RevealMaskTiles
                 {
                     end++;
                 }
-                if (!isUniform || low != Clear)
+                if (isUniform && low == Clear)
                 {
-                    count++;
+                    openAt[tx] = -1;
+                }
+                else
+                {
+                    var open = openAt[tx];
+                    if (open >= 0 && rects[open].Y1 == ty && rects[open].X1 == end && rects[open].Uniform == isUniform && (!isUniform || rects[open].Value == low))
+                    {
+                        rects[open].Y1 = ty + 1;
+                    }
+                    else
+                    {
+                        if (rectCount == rects.Length)
+                        {
+                            Array.Resize(ref rects, rects.Length * 2);
+                        }
+                        rects[rectCount] = new TileRect { X0 = tx, X1 = end, Y0 = ty, Y1 = ty + 1, Uniform = isUniform, Value = isUniform ? low : (byte)0 };
+                        openAt[tx] = rectCount++;
+                    }
+                }
+                // Runs that started inside this one end here.
+                for (var inside = tx + 1; inside < end; inside++)
+                {
+                    openAt[inside] = -1;
                 }
                 tx = end;
             }
         }
-        return count;
     }
 
     private bool SameKind(int tile, bool uniform, byte value) =>
@@ -343,6 +368,7 @@ internal sealed class RevealMaskTiles
                 tileHigh[ty * columns + tx] = ToByte(Max(high.Slice(left, right - left)));
             }
         }
+        GatherRects();
     }
 
     /// <summary>Each column's lowest and highest red value over rows <paramref name="from"/> to <paramref name="to"/> (excluded).</summary>

@@ -311,9 +311,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return false;
         }
+        var opaqueTiles = NextBatch();
         var uniform = NextBatch();
         var mixed = NextBatch();
-        revealTiles.Fill(uniform, mixed);
+        revealTiles.Fill(opaqueTiles, uniform, mixed);
         var source = renderer.Material!;
         var e = source.Emission;
         var emission = new Vector3(e.R, e.G, e.B);
@@ -323,6 +324,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = plain.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(source.Color);
+        // Blending a fully opaque colour gives the colour itself; without it the rasteriser need not read
+        // what lies beneath.
+        if (!opaqueTiles.IsEmpty)
+        {
+            Rlgl.DisableColorBlend();
+            opaqueTiles.Draw(material);
+            Rlgl.EnableColorBlend();
+        }
         uniform.Draw(material);
         // Uploaded even when no tile samples it, so the texture stays current and in use.
         var texture = resources.GetTexture(source.MainTexture!);

@@ -46,6 +46,52 @@ public sealed class RevealMaskTileRangeTests
         Assert.True(columns * rows < 20 || uniform > 0, "the mask should have uniform tiles as well as mixed ones");
     }
 
+    public static TheoryData<string> Layouts => new() { "haze", "rooms", "stripes" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void TheQuadsCoverEveryTileThatIsNotClearOnceAndEachHoldsTilesOfOneKind(string layout)
+    {
+        var mask = Layout(layout, 203, 150);
+        var tiles = new RevealMaskTiles();
+
+        tiles.Classify(mask);
+
+        var (columns, rows) = tiles.TileGrid;
+        var cover = new int[columns, rows];
+        foreach (var rect in tiles.Rects)
+        {
+            Assert.True(rect.X0 < rect.X1 && rect.Y0 < rect.Y1, $"an empty quad {rect.X0}-{rect.X1} × {rect.Y0}-{rect.Y1}");
+            for (var ty = rect.Y0; ty < rect.Y1; ty++)
+            {
+                for (var tx = rect.X0; tx < rect.X1; tx++)
+                {
+                    cover[tx, ty]++;
+                    var (low, high) = tiles.TileRange(tx, ty);
+                    Assert.Equal(rect.Uniform, low == high);
+                    if (rect.Uniform)
+                    {
+                        Assert.Equal(rect.Value, low);
+                    }
+                }
+            }
+        }
+        var runs = 0;
+        for (var ty = 0; ty < rows; ty++)
+        {
+            for (var tx = 0; tx < columns; tx++)
+            {
+                var (low, high) = tiles.TileRange(tx, ty);
+                var clear = low == 255 && high == 255;
+                Assert.True(cover[tx, ty] == (clear ? 0 : 1), $"tile ({tx}, {ty}) is covered {cover[tx, ty]} times");
+                // Where a run along the row starts.
+                runs += !clear && (tx == 0 || Kind(tiles, tx - 1, ty) != Kind(tiles, tx, ty)) ? 1 : 0;
+            }
+        }
+        // Runs that repeat down the rows become one quad.
+        Assert.True(tiles.Rects.Length < runs, $"{tiles.Rects.Length} quads for {runs} runs along the rows");
+    }
+
     [Fact]
     public void ANewVersionOfTheSameMaskIsClassifiedAgain()
     {
@@ -83,6 +129,41 @@ public sealed class RevealMaskTileRangeTests
         for (var k = 0; k < lone; k++)
         {
             mask.Data[mask.IndexOf(random.Next(width), random.Next(height))] = random.Next(2) == 0 ? 0.1f : 0.9f;
+        }
+        mask.MarkChanged();
+        return mask;
+    }
+
+    /// <summary>Tiles of one kind share a quad: mixed ones with each other, uniform ones of the same value.</summary>
+    private static (bool Uniform, byte Value) Kind(RevealMaskTiles tiles, int tx, int ty)
+    {
+        var (low, high) = tiles.TileRange(tx, ty);
+        return low == high ? (true, low) : (false, (byte)0);
+    }
+
+    /// <summary>
+    /// Fog with two cleared rooms and a ramp between them; a haze with lone texels; or bands of fog and
+    /// clear of a tile and a half, so runs start and end at every kind of offset.
+    /// </summary>
+    private static Texture Layout(string layout, int width, int height)
+    {
+        if (layout == "haze")
+        {
+            return HazeWithLoneTexels(width, height, TextureFormat.R, 7);
+        }
+        var mask = new Texture(width, height, TextureFormat.R, layout);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var value = layout == "rooms"
+                    ? x is >= 20 and < 90 && y is >= 30 and < 120 ? 1f
+                    : x is >= 130 and < 190 && y is >= 10 and < 70 ? 1f
+                    : x is >= 90 and < 130 && y is >= 40 and < 60 ? (x - 90) / 40f
+                    : 0f
+                    : (x + y / 3) / 24 % 2 == 0 ? 1f : 0f;
+                mask.Data[mask.IndexOf(x, y)] = value;
+            }
         }
         mask.MarkChanged();
         return mask;
