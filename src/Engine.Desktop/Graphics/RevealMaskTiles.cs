@@ -51,7 +51,6 @@ internal sealed class RevealMaskTiles
     private float[] bandHigh = Array.Empty<float>();
     private TileRect[] rects = new TileRect[256];
     private int rectCount;
-    private int[] openAt = Array.Empty<int>();
     private byte[] tileLow = Array.Empty<byte>();
     private byte[] tileHigh = Array.Empty<byte>();
 
@@ -190,19 +189,13 @@ internal sealed class RevealMaskTiles
     internal ReadOnlySpan<TileRect> Rects => rects.AsSpan(0, rectCount);
 
     /// <summary>
-    /// Gathers the tiles that are not clear into rectangles of one kind: runs of alike tiles along each
-    /// row, and a run continued down the rows below while they hold the very same run. Big stretches of
-    /// fog become a few large quads, which the rasteriser fills whole instead of edge by edge.
+    /// Gathers the tiles that are not clear into runs of alike tiles along each row, one quad each. Runs
+    /// are not joined down the rows: a tall quad's long sides would meet the corners of the runs beside
+    /// it, and where a corner falls on another quad's side the rasteriser can leave a pixel of neither.
     /// </summary>
     private void GatherRects()
     {
         rectCount = 0;
-        if (openAt.Length < columns)
-        {
-            openAt = new int[columns];
-        }
-        // The rectangle that starts at a column and reached the row above, if any.
-        Array.Fill(openAt, -1, 0, columns);
         for (var ty = 0; ty < rows; ty++)
         {
             var tx = 0;
@@ -216,31 +209,13 @@ internal sealed class RevealMaskTiles
                 {
                     end++;
                 }
-                if (isUniform && low == Clear)
+                if (!isUniform || low != Clear)
                 {
-                    openAt[tx] = -1;
-                }
-                else
-                {
-                    var open = openAt[tx];
-                    if (open >= 0 && rects[open].Y1 == ty && rects[open].X1 == end && rects[open].Uniform == isUniform && (!isUniform || rects[open].Value == low))
+                    if (rectCount == rects.Length)
                     {
-                        rects[open].Y1 = ty + 1;
+                        Array.Resize(ref rects, rects.Length * 2);
                     }
-                    else
-                    {
-                        if (rectCount == rects.Length)
-                        {
-                            Array.Resize(ref rects, rects.Length * 2);
-                        }
-                        rects[rectCount] = new TileRect { X0 = tx, X1 = end, Y0 = ty, Y1 = ty + 1, Uniform = isUniform, Value = isUniform ? low : (byte)0 };
-                        openAt[tx] = rectCount++;
-                    }
-                }
-                // Runs that started inside this one end here.
-                for (var inside = tx + 1; inside < end; inside++)
-                {
-                    openAt[inside] = -1;
+                    rects[rectCount++] = new TileRect { X0 = tx, X1 = end, Y0 = ty, Y1 = ty + 1, Uniform = isUniform, Value = isUniform ? low : (byte)0 };
                 }
                 tx = end;
             }

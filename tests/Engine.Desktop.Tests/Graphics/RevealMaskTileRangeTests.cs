@@ -50,7 +50,7 @@ public sealed class RevealMaskTileRangeTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void TheQuadsCoverEveryTileThatIsNotClearOnceAndEachHoldsTilesOfOneKind(string layout)
+    public void TheQuadsCoverEveryTileThatIsNotClearOnceAndEachHoldsAWholeRunOfOneKind(string layout)
     {
         var mask = Layout(layout, 203, 150);
         var tiles = new RevealMaskTiles();
@@ -76,7 +76,6 @@ public sealed class RevealMaskTileRangeTests
                 }
             }
         }
-        var runs = 0;
         for (var ty = 0; ty < rows; ty++)
         {
             for (var tx = 0; tx < columns; tx++)
@@ -84,12 +83,14 @@ public sealed class RevealMaskTileRangeTests
                 var (low, high) = tiles.TileRange(tx, ty);
                 var clear = low == 255 && high == 255;
                 Assert.True(cover[tx, ty] == (clear ? 0 : 1), $"tile ({tx}, {ty}) is covered {cover[tx, ty]} times");
-                // Where a run along the row starts.
-                runs += !clear && (tx == 0 || Kind(tiles, tx - 1, ty) != Kind(tiles, tx, ty)) ? 1 : 0;
             }
         }
-        // Runs that repeat down the rows become one quad.
-        Assert.True(tiles.Rects.Length < runs, $"{tiles.Rects.Length} quads for {runs} runs along the rows");
+        // Alike tiles side by side share a quad.
+        var rects = tiles.Rects.ToArray();
+        foreach (var rect in rects)
+        {
+            Assert.DoesNotContain(rects, other => other.Y0 == rect.Y0 && other.X0 == rect.X1 && other.Uniform == rect.Uniform && other.Value == rect.Value);
+        }
     }
 
     [Fact]
@@ -132,13 +133,6 @@ public sealed class RevealMaskTileRangeTests
         }
         mask.MarkChanged();
         return mask;
-    }
-
-    /// <summary>Tiles of one kind share a quad: mixed ones with each other, uniform ones of the same value.</summary>
-    private static (bool Uniform, byte Value) Kind(RevealMaskTiles tiles, int tx, int ty)
-    {
-        var (low, high) = tiles.TileRange(tx, ty);
-        return low == high ? (true, low) : (false, (byte)0);
     }
 
     /// <summary>
