@@ -113,6 +113,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers => sceneRenderer?.DrawnCount ?? 0;
 
+    /// <summary>The 3D pass, once the window is open.</summary>
+    internal SceneRenderer? SceneRenderer => sceneRenderer;
+
     public bool IsOpen => opened && !closed;
 
     /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>

@@ -45,13 +45,30 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public bool IsEmpty => indexCount == 0;
 
+    /// <summary>Triangles added since the last draw.</summary>
+    public int TriangleCount => indexCount / 3;
+
     /// <summary>Whether a mesh is small enough to share a batch at all.</summary>
     public static bool Fits(EngineMesh mesh) => mesh.VertexCount <= VertexCapacity / 8 && mesh.Indices.Length <= IndexCapacity / 8;
 
     public bool HasRoomFor(EngineMesh mesh) => vertexCount + mesh.VertexCount <= VertexCapacity && indexCount + mesh.Indices.Length <= IndexCapacity;
 
     /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="toWorld"/> and tinted by <paramref name="tint"/>; check <see cref="HasRoomFor"/> first.</summary>
-    public void Add(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint)
+    public void Add(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint) => Add(mesh, toWorld, tint, false, default);
+
+    /// <summary>
+    /// Adds <paramref name="mesh"/> as <see cref="Add(EngineMesh, in Matrix4x4, EngineColor)"/> does, leaving out the
+    /// triangles that plainly turn their backs on <paramref name="eye"/>, which the rasteriser would cull anyway.
+    /// </summary>
+    /// <remarks>
+    /// The software rasteriser shades every vertex a draw's triangles use and sets up every triangle
+    /// before it culls one, on the frame's own thread; on the closed shapes batches hold (limbs, heads,
+    /// blocks) about half of them face away. Triangles seen nearly edge-on are kept and left to its test,
+    /// so the picture does not change.
+    /// </remarks>
+    public void AddFacing(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint, Vector3 eye) => Add(mesh, toWorld, tint, true, eye);
+
+    private void Add(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint, bool cull, Vector3 eye)
     {
         var first = vertexCount;
         // Normals go through the inverse transpose, so a squashed box still lights by its true faces.
@@ -83,16 +100,42 @@ internal sealed unsafe class MeshBatch : IDisposable
         var mirrored = toWorld.GetDeterminant() < 0f;
         var source = mesh.Indices;
         var index = gpu.Indices + indexCount;
+        var written = 0;
+        var placed = (Vector3*)(gpu.Vertices + first * 3);
         for (var t = 0; t < source.Length; t += 3)
         {
-            index[0] = (ushort)(first + source[t]);
-            index[1] = (ushort)(first + source[mirrored ? t + 2 : t + 1]);
-            index[2] = (ushort)(first + source[mirrored ? t + 1 : t + 2]);
+            var a = source[t];
+            var b = source[mirrored ? t + 2 : t + 1];
+            var c = source[mirrored ? t + 1 : t + 2];
+            if (cull && TurnsAway(placed[a], placed[b], placed[c], eye))
+            {
+                continue;
+            }
+            index[0] = (ushort)(first + a);
+            index[1] = (ushort)(first + b);
+            index[2] = (ushort)(first + c);
             index += 3;
+            written += 3;
         }
         vertexCount += positions.Length;
-        indexCount += source.Length;
+        indexCount += written;
     }
+
+    /// <summary>
+    /// Whether the triangle's front (the side its corners turn clockwise around, as the engine's meshes
+    /// face) points away from <paramref name="eye"/> by more than a sliver of an angle.
+    /// </summary>
+    internal static bool TurnsAway(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
+    {
+        var face = EngineMesh.FaceNormal(a, b, c);
+        var toEye = eye - a;
+        var facing = Vector3.Dot(face, toEye);
+        // Compared squared, so no root is taken: away by more than about a tenth of a degree.
+        return facing < 0f && facing * facing > CullMargin * face.LengthSquared() * toEye.LengthSquared();
+    }
+
+    // sin² of the angle below which a triangle counts as edge-on: (0.002)².
+    private const float CullMargin = 4e-6f;
 
     /// <summary>
     /// Adds a flat quad of one colour: corners <paramref name="a"/> to <paramref name="d"/> in order, with

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Rendering;
 using EngineMesh = Delvehold.Engine.Rendering.Mesh;
@@ -39,14 +40,17 @@ internal sealed class RevealMaskTiles
     private Vector3 worldV;
     private Vector3 worldFront;
     private bool doubleSided;
+    private bool opaqueColour;
     private bool canHide;
 
     private EngineTexture? classified;
     private int classifiedVersion = -1;
     private int columns;
     private int rows;
-    private float[] rowLow = Array.Empty<float>();
-    private float[] rowHigh = Array.Empty<float>();
+    private float[] bandLow = Array.Empty<float>();
+    private float[] bandHigh = Array.Empty<float>();
+    private TileRect[] rects = new TileRect[256];
+    private int rectCount;
     private byte[] tileLow = Array.Empty<byte>();
     private byte[] tileHigh = Array.Empty<byte>();
 
@@ -68,7 +72,7 @@ internal sealed class RevealMaskTiles
             return false;
         }
         Classify(texture);
-        if (QuadCount() * 4 > MeshBatch.VertexCapacity)
+        if (rectCount * 4 > MeshBatch.VertexCapacity)
         {
             return false;
         }
@@ -80,7 +84,8 @@ internal sealed class RevealMaskTiles
         // point needs the two directions square to each other.
         worldFront = Vector3.TransformNormal(front, toWorld);
         doubleSided = material.DoubleSided;
-        canHide = ToByte(material.Color.A) == 255 && toWorld.GetDeterminant() > 0f
+        opaqueColour = ToByte(material.Color.A) == 255;
+        canHide = opaqueColour && toWorld.GetDeterminant() > 0f
             && MathF.Abs(Vector3.Dot(worldU, worldV)) < 1e-4f * worldU.Length() * worldV.Length();
         return true;
     }
@@ -151,53 +156,46 @@ internal sealed class RevealMaskTiles
     }
 
     /// <summary>
-    /// Fills <paramref name="uniform"/> with the prepared surface's tiles of one mask value (white, at the
-    /// opacity the mask leaves) and <paramref name="mixed"/> with the rest.
+    /// Fills <paramref name="opaque"/> with the prepared surface's tiles of one mask value that leave it
+    /// wholly opaque, <paramref name="uniform"/> with its other tiles of one value (white, at the opacity
+    /// the mask leaves) and <paramref name="mixed"/> with the rest. Opaque ones may be drawn without
+    /// blending: at full opacity it would give the surface's colour as it is.
     /// </summary>
-    public void Fill(MeshBatch uniform, MeshBatch mixed)
+    public void Fill(MeshBatch opaque, MeshBatch uniform, MeshBatch mixed)
     {
         var texture = classified!;
         var o = worldOrigin;
         var du = worldU;
         var dv = worldV;
-        for (var ty = 0; ty < rows; ty++)
+        for (var i = 0; i < rectCount; i++)
         {
-            var v0 = (float)(ty * TileTexels) / texture.Height;
-            var v1 = (float)Math.Min((ty + 1) * TileTexels, texture.Height) / texture.Height;
-            var tx = 0;
-            while (tx < columns)
-            {
-                var tile = ty * columns + tx;
-                var low = tileLow[tile];
-                var isUniform = low == tileHigh[tile];
-                // Neighbours of the same kind merge into one quad.
-                var end = tx + 1;
-                while (end < columns && SameKind(ty * columns + end, isUniform, low))
-                {
-                    end++;
-                }
-                if (!isUniform || low != Clear)
-                {
-                    var u0 = (float)(tx * TileTexels) / texture.Width;
-                    var u1 = (float)Math.Min(end * TileTexels, texture.Width) / texture.Width;
-                    var a = o + u0 * du + v0 * dv;
-                    var b = o + u1 * du + v0 * dv;
-                    var c = o + u1 * du + v1 * dv;
-                    var d = o + u0 * du + v1 * dv;
-                    var batch = isUniform ? uniform : mixed;
-                    // The mask shows the surface where it is dark: a uniform value leaves what the shader would.
-                    var color = MeshBatch.White(isUniform ? UniformOpacity(low) : (byte)255);
-                    batch.AddQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u1, v1), color, flip);
-                }
-                tx = end;
-            }
+            ref readonly var rect = ref rects[i];
+            var u0 = (float)(rect.X0 * TileTexels) / texture.Width;
+            var u1 = (float)Math.Min(rect.X1 * TileTexels, texture.Width) / texture.Width;
+            var v0 = (float)(rect.Y0 * TileTexels) / texture.Height;
+            var v1 = (float)Math.Min(rect.Y1 * TileTexels, texture.Height) / texture.Height;
+            var a = o + u0 * du + v0 * dv;
+            var b = o + u1 * du + v0 * dv;
+            var c = o + u1 * du + v1 * dv;
+            var d = o + u0 * du + v1 * dv;
+            // The mask shows the surface where it is dark: a uniform value leaves what the shader would.
+            var opacity = rect.Uniform ? UniformOpacity(rect.Value) : (byte)255;
+            var batch = !rect.Uniform ? mixed : opacity == 255 && opaqueColour ? opaque : uniform;
+            batch.AddQuad(a, b, c, d, new Vector2(u0, v0), new Vector2(u1, v1), MeshBatch.White(opacity), flip);
         }
     }
 
-    /// <summary>The quads <see cref="Fill"/> makes: runs of alike tiles along each row that are not clear.</summary>
-    private int QuadCount()
+    /// <summary>The rectangles of tiles <see cref="Fill"/> draws, as found from the last classification.</summary>
+    internal ReadOnlySpan<TileRect> Rects => rects.AsSpan(0, rectCount);
+
+    /// <summary>
+    /// Gathers the tiles that are not clear into runs of alike tiles along each row, one quad each. Runs
+    /// are not joined down the rows: a tall quad's long sides would meet the corners of the runs beside
+    /// it, and where a corner falls on another quad's side the rasteriser can leave a pixel of neither.
+    /// </summary>
+    private void GatherRects()
     {
-        var count = 0;
+        rectCount = 0;
         for (var ty = 0; ty < rows; ty++)
         {
             var tx = 0;
@@ -213,12 +211,15 @@ internal sealed class RevealMaskTiles
                 }
                 if (!isUniform || low != Clear)
                 {
-                    count++;
+                    if (rectCount == rects.Length)
+                    {
+                        Array.Resize(ref rects, rects.Length * 2);
+                    }
+                    rects[rectCount++] = new TileRect { X0 = tx, X1 = end, Y0 = ty, Y1 = ty + 1, Uniform = isUniform, Value = isUniform ? low : (byte)0 };
                 }
                 tx = end;
             }
         }
-        return count;
     }
 
     private bool SameKind(int tile, bool uniform, byte value) =>
@@ -291,8 +292,19 @@ internal sealed class RevealMaskTiles
         return MathF.Abs(area - 1f) < 1e-3f;
     }
 
+    /// <summary>Tiles across and down the mask classified last.</summary>
+    internal (int Columns, int Rows) TileGrid => (columns, rows);
+
+    /// <summary>The lowest and highest mask byte the reads of tile (<paramref name="tx"/>, <paramref name="ty"/>) meet.</summary>
+    internal (byte Low, byte High) TileRange(int tx, int ty) => (tileLow[ty * columns + tx], tileHigh[ty * columns + tx]);
+
     /// <summary>The lowest and highest byte of the mask's red channel over each tile and the border its reads reach.</summary>
-    private void Classify(EngineTexture texture)
+    /// <remarks>
+    /// The fog's mask changes many times a second and this runs on the frame's thread, so it works down
+    /// each band of rows first, a whole row of texels at a time in vector lanes, and only then across the
+    /// band's columns: each texel is read about twice, not once for every window that holds it.
+    /// </remarks>
+    internal void Classify(EngineTexture texture)
     {
         if (texture == classified && texture.Version == classifiedVersion)
         {
@@ -304,75 +316,97 @@ internal sealed class RevealMaskTiles
         var height = texture.Height;
         columns = (width + TileTexels - 1) / TileTexels;
         rows = (height + TileTexels - 1) / TileTexels;
-        if (rowLow.Length < height * columns)
+        if (bandLow.Length < width)
         {
-            rowLow = new float[height * columns];
-            rowHigh = new float[height * columns];
+            bandLow = new float[width];
+            bandHigh = new float[width];
         }
         if (tileLow.Length < rows * columns)
         {
             tileLow = new byte[rows * columns];
             tileHigh = new byte[rows * columns];
         }
-        var data = texture.Data.AsSpan();
+        var data = texture.Data;
         var channels = texture.Channels;
-        for (var y = 0; y < height; y++)
-        {
-            var row = data.Slice(y * width * channels, width * channels);
-            for (var tx = 0; tx < columns; tx++)
-            {
-                var from = Math.Max(0, tx * TileTexels - Border);
-                var to = Math.Min(width, (tx + 1) * TileTexels + Border);
-                MinMax(row, from, to, channels, out rowLow[y * columns + tx], out rowHigh[y * columns + tx]);
-            }
-        }
+        var low = bandLow.AsSpan(0, width);
+        var high = bandHigh.AsSpan(0, width);
         for (var ty = 0; ty < rows; ty++)
         {
             var from = Math.Max(0, ty * TileTexels - Border);
             var to = Math.Min(height, (ty + 1) * TileTexels + Border);
+            BandMinMax(data, width, channels, from, to, low, high);
             for (var tx = 0; tx < columns; tx++)
             {
-                var low = float.MaxValue;
-                var high = float.MinValue;
+                var left = Math.Max(0, tx * TileTexels - Border);
+                var right = Math.Min(width, (tx + 1) * TileTexels + Border);
+                tileLow[ty * columns + tx] = ToByte(Min(low.Slice(left, right - left)));
+                tileHigh[ty * columns + tx] = ToByte(Max(high.Slice(left, right - left)));
+            }
+        }
+        GatherRects();
+    }
+
+    /// <summary>Each column's lowest and highest red value over rows <paramref name="from"/> to <paramref name="to"/> (excluded).</summary>
+    // Vector code is not compiled ahead, and the first fog would otherwise be classified by unoptimised code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void BandMinMax(float[] data, int width, int channels, int from, int to, Span<float> low, Span<float> high)
+    {
+        if (channels != 1)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var l = float.MaxValue;
+                var h = float.MinValue;
                 for (var y = from; y < to; y++)
                 {
-                    low = MathF.Min(low, rowLow[y * columns + tx]);
-                    high = MathF.Max(high, rowHigh[y * columns + tx]);
+                    var value = data[(y * width + x) * channels];
+                    l = MathF.Min(l, value);
+                    h = MathF.Max(h, value);
                 }
-                tileLow[ty * columns + tx] = ToByte(low);
-                tileHigh[ty * columns + tx] = ToByte(high);
+                low[x] = l;
+                high[x] = h;
+            }
+            return;
+        }
+        data.AsSpan(from * width, width).CopyTo(low);
+        data.AsSpan(from * width, width).CopyTo(high);
+        var lanes = Vector<float>.Count;
+        for (var y = from + 1; y < to; y++)
+        {
+            var row = data.AsSpan(y * width, width);
+            var x = 0;
+            for (; x + lanes <= width; x += lanes)
+            {
+                var values = new Vector<float>(row.Slice(x, lanes));
+                Vector.Min(new Vector<float>(low.Slice(x, lanes)), values).CopyTo(low.Slice(x, lanes));
+                Vector.Max(new Vector<float>(high.Slice(x, lanes)), values).CopyTo(high.Slice(x, lanes));
+            }
+            for (; x < width; x++)
+            {
+                low[x] = MathF.Min(low[x], row[x]);
+                high[x] = MathF.Max(high[x], row[x]);
             }
         }
     }
 
-    private static void MinMax(ReadOnlySpan<float> row, int from, int to, int channels, out float low, out float high)
+    private static float Min(ReadOnlySpan<float> values)
     {
-        low = float.MaxValue;
-        high = float.MinValue;
-        var x = from;
-        if (channels == 1 && Vector.IsHardwareAccelerated)
+        var result = float.MaxValue;
+        foreach (var value in values)
         {
-            var lanes = Vector<float>.Count;
-            var vectorLow = new Vector<float>(float.MaxValue);
-            var vectorHigh = new Vector<float>(float.MinValue);
-            for (; x + lanes <= to; x += lanes)
-            {
-                var values = new Vector<float>(row.Slice(x, lanes));
-                vectorLow = Vector.Min(vectorLow, values);
-                vectorHigh = Vector.Max(vectorHigh, values);
-            }
-            for (var lane = 0; lane < lanes; lane++)
-            {
-                low = MathF.Min(low, vectorLow[lane]);
-                high = MathF.Max(high, vectorHigh[lane]);
-            }
+            result = MathF.Min(result, value);
         }
-        for (; x < to; x++)
+        return result;
+    }
+
+    private static float Max(ReadOnlySpan<float> values)
+    {
+        var result = float.MinValue;
+        foreach (var value in values)
         {
-            var value = row[x * channels];
-            low = MathF.Min(low, value);
-            high = MathF.Max(high, value);
+            result = MathF.Max(result, value);
         }
+        return result;
     }
 
     /// <summary>The opacity the shader gives a mask of one value <paramref name="value"/> everywhere, as a byte.</summary>

@@ -61,6 +61,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>Triangles sent in batches in the last frame.</summary>
+    internal int BatchedTriangles { get; private set; }
+
+    /// <summary>Whether batches leave out the triangles that face away from the eye (the picture is the same either way).</summary>
+    internal bool BatchesCullTurnedAway { get; set; } = true;
+
     /// <summary>Clears to the background and draws every visible renderer. Returns false when there is no camera.</summary>
     public bool Draw(EngineWorld world)
     {
@@ -75,6 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
         frameStamp++;
+        BatchedTriangles = 0;
         eye = camera.Transform.Position;
         batchesUsed = 0;
         BeginCamera(camera);
@@ -192,7 +199,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 openBatch = NextBatch();
                 openBatchFeatures = features;
             }
-            openBatch.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color);
+            if ((features & SurfaceFeatures.DoubleSided) != 0 || !BatchesCullTurnedAway)
+            {
+                openBatch.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color);
+            }
+            else
+            {
+                openBatch.AddFacing(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color, eye);
+            }
             DrawnCount++;
         }
         FlushBatch();
@@ -221,7 +235,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawSilhouetteBatch(batch);
                 batch = NextBatch();
             }
-            batch.Add(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette);
+            // The pass culls back faces whatever the surface, so the overlay leaves them out as well.
+            if (BatchesCullTurnedAway)
+            {
+                batch.AddFacing(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette, eye);
+            }
+            else
+            {
+                batch.Add(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette);
+            }
         }
         DrawSilhouetteBatch(batch);
         silhouetted.AsSpan(0, silhouettedCount).Sort(QueuedDraw.NearestFirst);
@@ -246,6 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        BatchedTriangles += batch.TriangleCount;
         batch.Draw(material);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -288,9 +311,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return false;
         }
+        var opaqueTiles = NextBatch();
         var uniform = NextBatch();
         var mixed = NextBatch();
-        revealTiles.Fill(uniform, mixed);
+        revealTiles.Fill(opaqueTiles, uniform, mixed);
         var source = renderer.Material!;
         var e = source.Emission;
         var emission = new Vector3(e.R, e.G, e.B);
@@ -300,6 +324,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = plain.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(source.Color);
+        // Blending a fully opaque colour gives the colour itself; without it the rasteriser need not read
+        // what lies beneath.
+        if (!opaqueTiles.IsEmpty)
+        {
+            Rlgl.DisableColorBlend();
+            opaqueTiles.Draw(material);
+            Rlgl.EnableColorBlend();
+        }
         uniform.Draw(material);
         // Uploaded even when no tile samples it, so the texture stays current and in use.
         var texture = resources.GetTexture(source.MainTexture!);
@@ -338,6 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DisableBackfaceCulling();
         }
+        BatchedTriangles += openBatch.TriangleCount;
         openBatch.Draw(material);
         if (doubleSided)
         {
