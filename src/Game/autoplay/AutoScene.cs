@@ -315,7 +315,11 @@ public sealed class AutoScene
             && player.HaveResources(ResourceType.Coin) >= MercenaryPanel.MercenaryPrice(storage, player.CheckTechnology(TechnologyType.MercenaryLevel), hired);
     }
 
-    public bool CanBoost()
+    /// <summary>
+    /// A booster the player can pay for now: one for coins, or <paramref name="afterLoss"/> one that helps a
+    /// fight, for coins or crystals.
+    /// </summary>
+    public bool CanBoost(bool afterLoss)
     {
         var player = Player;
         if (!player.IsRoomOpened(RoomType.BoostersRoom) || BoosterManager == null || !BoosterManager.CanGetBooster)
@@ -325,8 +329,9 @@ public sealed class AutoScene
         var boosters = Content.BoosterStorage.Boosters;
         for (var i = 0; i < boosters.Count; i++)
         {
-            var cost = boosters[i].GetBoosterCost;
-            if (boosters[i].GetBoosterClass == BoosterClass.Normal && player.HaveResources(cost))
+            var booster = boosters[i];
+            var wanted = afterLoss ? ShopBuyer.HelpsAFight(booster.GetBoosterType) : booster.GetBoosterClass == BoosterClass.Normal;
+            if (wanted && player.HaveResources(booster.GetBoosterCost))
             {
                 return true;
             }
@@ -335,10 +340,12 @@ public sealed class AutoScene
     }
 
     /// <summary>
-    /// A booster after a lost run, or once every room is open: until then the coins left over go into the next
-    /// room.
+    /// A booster after a lost run, one that helps a fight and for crystals when the coins do not stretch
+    /// to one (going back in as weak as before would only lose again), or once every room is open, for
+    /// coins: until then the coins left over go into the next room, and crystals are kept for the barracks
+    /// and every tenth technology level.
     /// </summary>
-    public bool WantsBooster() => (LastRunLost || AllRoomsOpen()) && CanBoost();
+    public bool WantsBooster() => LastRunLost ? CanBoost(afterLoss: true) : AllRoomsOpen() && CanBoost(afterLoss: false);
 
     private void FindServices()
     {

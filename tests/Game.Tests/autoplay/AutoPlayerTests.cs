@@ -102,6 +102,38 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
+    public void AfterALostRunWithNoCoinsForABoosterItPaysForAPowerBoosterInCrystals()
+    {
+        using var game = new GameHarness();
+        // Far too deep for a new hero: the first run is lost, and nothing it brings home buys a coin booster.
+        SaveReturningPlayer(game, level: 40, openRooms: TutorialStorage.ResumeRooms, coins: 0, crystals: 300, completed: true);
+        var auto = new AutoPlayer(game.World, game.Content);
+        game.Launch();
+        var watch = new ProgressWatch(game, auto);
+        var boosters = game.Find<CodeBase.BoosterCode.BoosterManager>();
+        var bought = new List<(CodeBase.BoosterCode.BoosterUnit Unit, int Losses)>();
+        void Count(CodeBase.BoosterCode.BoosterUnit unit) => bought.Add((unit, auto.Losses));
+        boosters.ActivateBoosterAction += Count;
+        try
+        {
+            Play(game, auto, watch, minutes: 4f, until: () => bought.Count >= 1 || auto.Losses >= 2);
+        }
+        finally
+        {
+            boosters.ActivateBoosterAction -= Count;
+        }
+
+        // Before the defeat the crystals were kept; after it they paid for the booster that helps a fight most.
+        var (unit, losses) = Assert.Single(bought);
+        Assert.Equal(1, losses);
+        Assert.Equal(BoosterClass.Premium, unit.GetBoosterClass);
+        Assert.Equal(BoosterType.ExtraPower, unit.GetBoosterType);
+        Assert.Equal(300 - unit.CostAt(40).ResourceCount, game.Content.PlayerStorage.ConcretePlayer.HaveResources(ResourceType.Crystal));
+        Assert.Empty(game.Log.Entries);
+    }
+
+    [Fact]
     public void AKeyOrPressOfAPersonStopsItAndLetsGoOfTheStick()
     {
         using var game = new GameHarness();
