@@ -3,8 +3,8 @@ using CodeBase.CommonCode;
 using CodeBase.DungeonCode;
 using CodeBase.PlayerCode;
 using CodeBase.Tutorial;
-using Delvehold.Game.Tests.Base;
 using Delvehold.Engine.Scenes;
+using Delvehold.Game.Tests.Base;
 using Xunit.Abstractions;
 
 namespace Delvehold.Game.Tests.Autoplay;
