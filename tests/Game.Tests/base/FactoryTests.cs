@@ -20,6 +20,13 @@ public class FactoryTests
     private static FactoryController Factory(EconomyWorld world, BaseSettings settings) =>
         world.Build("Room", root => FactoryTemplate.Build(root, new Vector3(20f, 0f, 0f), EconomyWorld.Content, settings));
 
+    /// <summary>What one cylinder turns into at the player's level.</summary>
+    private static int CrystalsPerCylinder(EconomyWorld world)
+    {
+        var storage = EconomyWorld.Content.GameStorage;
+        return storage.GameBaseParameters.FactoryReward + storage.GetFactoryAdditionalReward(world.Player.CurrentLevel);
+    }
+
     private static int[] TakenCells(FactoryController factory) =>
         factory.crystalStorage!.StorageUnits.Select((cell, i) => (cell, i)).Where(c => !c.cell.IsFree).Select(c => c.i).ToArray();
 
@@ -29,8 +36,7 @@ public class FactoryTests
         using var world = new EconomyWorld();
         world.Player.ResourcesInFactory = 1;
         var factory = Factory(world, Grid(4f, 1f, 3f));
-        var storage = EconomyWorld.Content.GameStorage;
-        var made = storage.GameBaseParameters.FactoryReward + storage.GetFactoryAdditionalReward(world.Player.CurrentLevel);
+        var made = CrystalsPerCylinder(world);
         // Several crystals, fewer than the grid's twelve cells: which cells fill is what is checked.
         Assert.InRange(made, 2, 11);
         world.Step();
@@ -198,7 +204,7 @@ public class FactoryTests
         world.StepSeconds(FactoryController.RunTime + 1.5f);
         Assert.Equal(saved - 1, world.Player.ResourcesInFactory);
         Assert.Equal(saved - 1, restored.cylinderStorage.HeldCount);
-        Assert.Equal(5, world.Player.CrystalInFactory);
+        Assert.Equal(CrystalsPerCylinder(world), world.Player.CrystalInFactory);
     }
 
     [Fact]
@@ -215,8 +221,9 @@ public class FactoryTests
         Assert.Equal(factory.Transform.Position, heard.OnceAt(SoundType.FactoryWork));
         var landings = heard.Of(SoundType.CrystalLand).Select(h => h.At!.Value).ToList();
         var cells = factory.crystalStorage!.StorageUnits;
-        Assert.Equal(5, landings.Count);
-        for (var i = 0; i < 5; i++)
+        var made = CrystalsPerCylinder(world);
+        Assert.Equal(made, landings.Count);
+        for (var i = 0; i < made; i++)
         {
             Assert.Contains(landings, at => Vector3.Distance(at, cells[i].Transform.Position) < 0.01f);
         }
