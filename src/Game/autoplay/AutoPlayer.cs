@@ -82,6 +82,10 @@ public sealed class AutoPlayer
             new DeliverGoal(forTutorial: true, static s => s.StepType == TutorialType.RoomInteractFirst && s.StepRoom == RoomType.ProcessingRoom),
             new ShopVisitGoal(static s => s.StepType == TutorialType.RoomInteractFirst ? s.StepRoom : null, "visiting the shop the tutorial shows"),
             new CrystalGoal(waitForThem: true, static s => s.StepType == TutorialType.RoomInteractSecond),
+            // After a lost run the factory gets its cylinders and a while to turn them into crystals before
+            // the shops, so the crystals can pay for a tenth technology level or a booster this time.
+            new DeliverGoal(forTutorial: false, static s => s.LastRunLost),
+            new CrystalGoal(waitForThem: true, static s => s.LastRunLost && s.FactoryHasWork()),
             // A booster costs a few coins and works at once, so on every other visit it comes before the
             // upgrades (which would spend every coin); on the others it takes what they leave.
             new ShopVisitGoal(static s => !s.UpgradesFirst && s.WantsBooster() ? RoomType.BoostersRoom : null, "buying a booster"),

@@ -257,6 +257,14 @@ public sealed class AutoScene
         return null;
     }
 
+    /// <summary>Whether the open factory holds cylinders it is turning, or will turn, into crystals.</summary>
+    public bool FactoryHasWork()
+    {
+        var room = Room(RoomType.ProcessingRoom);
+        var rack = room?.firstInteract?.GameObject.GetComponent<StorageZone>()?.CylindersStorage;
+        return room is { IsOpen: true } && rack != null && rack.HeldCount > 0;
+    }
+
     public bool AllRoomsOpen()
     {
         for (var i = 0; i < Rooms.Count; i++)

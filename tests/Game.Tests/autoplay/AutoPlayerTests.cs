@@ -103,11 +103,14 @@ public class AutoPlayerTests
 
     [Fact]
     [Trait("Category", "Slow")]
-    public void AfterALostRunWithNoCoinsForABoosterItPaysForAPowerBoosterInCrystals()
+    public void AfterALostRunItLetsTheFactoryMakeCrystalsAndPaysThemForAPowerBoosterWhenItsCoinsDoNotReachOne()
     {
         using var game = new GameHarness();
         // Far too deep for a new hero: the first run is lost, and nothing it brings home buys a coin booster.
-        SaveReturningPlayer(game, level: 40, openRooms: TutorialStorage.ResumeRooms, coins: 0, crystals: 300, completed: true);
+        // The crystals held do not pay for a crystal one either; what the factory makes of six cylinders does.
+        const int level = 20;
+        const int crystals = 10;
+        SaveReturningPlayer(game, level, openRooms: TutorialStorage.ResumeRooms, coins: 0, crystals: crystals, completed: true, cylinders: 6);
         var auto = new AutoPlayer(game.World, game.Content);
         game.Launch();
         var watch = new ProgressWatch(game, auto);
@@ -117,7 +120,7 @@ public class AutoPlayerTests
         boosters.ActivateBoosterAction += Count;
         try
         {
-            Play(game, auto, watch, minutes: 4f, until: () => bought.Count >= 1 || auto.Losses >= 2);
+            Play(game, auto, watch, minutes: 5f, until: () => bought.Count >= 1 || auto.Losses >= 2);
         }
         finally
         {
@@ -129,7 +132,7 @@ public class AutoPlayerTests
         Assert.Equal(1, losses);
         Assert.Equal(BoosterClass.Premium, unit.GetBoosterClass);
         Assert.Equal(BoosterType.ExtraPower, unit.GetBoosterType);
-        Assert.Equal(300 - unit.CostAt(40).ResourceCount, game.Content.PlayerStorage.ConcretePlayer.HaveResources(ResourceType.Crystal));
+        Assert.True(unit.CostAt(level).ResourceCount > crystals, "the crystals held would have paid for it without the factory");
         Assert.Empty(game.Log.Entries);
     }
 
