@@ -37,6 +37,9 @@ public sealed class AutoPlayer
     private const int FramesBetweenPresses = 12;
     private const int PurchaseCheckFrames = 4;
 
+    // Seconds of a stay after a lost run given to the factory before the shops: four of its runs and the walks.
+    private const float LossCrystalSeconds = 60f;
+
     private static readonly Key[] PersonKeys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter };
 
     private readonly EngineWorld world;
@@ -83,9 +86,10 @@ public sealed class AutoPlayer
             new ShopVisitGoal(static s => s.StepType == TutorialType.RoomInteractFirst ? s.StepRoom : null, "visiting the shop the tutorial shows"),
             new CrystalGoal(waitForThem: true, static s => s.StepType == TutorialType.RoomInteractSecond),
             // After a lost run the factory gets its cylinders and a while to turn them into crystals before
-            // the shops, so the crystals can pay for a tenth technology level or a booster this time.
-            new DeliverGoal(forTutorial: false, static s => s.LastRunLost),
-            new CrystalGoal(waitForThem: true, static s => s.LastRunLost && s.FactoryHasWork()),
+            // the shops, so the crystals can pay for a tenth technology level or a booster this time. The
+            // while is bounded by the stay: with a stack of cylinders the rack would be refilled for ever.
+            new DeliverGoal(forTutorial: false, static s => s.LastRunLost && s.SceneTime < LossCrystalSeconds),
+            new CrystalGoal(waitForThem: true, static s => s.LastRunLost && s.SceneTime < LossCrystalSeconds && s.FactoryHasWork()),
             // A booster costs a few coins and works at once, so on every other visit it comes before the
             // upgrades (which would spend every coin); on the others it takes what they leave.
             new ShopVisitGoal(static s => !s.UpgradesFirst && s.WantsBooster() ? RoomType.BoostersRoom : null, "buying a booster"),

@@ -105,6 +105,12 @@ public sealed class AutoScene
     /// <summary>Seconds spent waiting beside the factory's grid in this scene.</summary>
     public float GridWait { get; set; }
 
+    /// <summary>The <see cref="Clock"/> when the present scene was taken in.</summary>
+    public float EnteredAt { get; private set; }
+
+    /// <summary>Seconds spent in the present scene.</summary>
+    public float SceneTime => Clock - EnteredAt;
+
     /// <summary>A key held for one frame by <see cref="Tap"/>, or <see cref="Key.Count"/>.</summary>
     public Key HeldKey { get; set; } = Key.Count;
 
@@ -128,6 +134,7 @@ public sealed class AutoScene
         Walker.Reset();
         GridWait = 0f;
         StandTime = 0f;
+        EnteredAt = Clock;
         FindServices();
         if (next == null || (!dungeon && !playerBase))
         {
