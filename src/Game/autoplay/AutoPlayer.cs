@@ -20,10 +20,11 @@ namespace CodeBase.AutoPlay;
 /// In a dungeon it dodges boss warnings, walks up to the nearest living enemy until it is in range (and,
 /// from afar, in sight), stands still so the hero shoots, then gathers the drops, opens the chests and
 /// takes the exit portal. In the base it pays a room it can afford outright, follows the tutorial's room
-/// steps, visits the shops it can buy something in (a booster after a lost run, or once every room is
-/// open), delivers cylinders, collects crystals, puts what is left into the next room and goes back
-/// through the portal. Every goal has a time limit and the walker a stall watchdog; a goal that keeps
-/// failing is set aside for a while, so the player never stays stuck.
+/// steps, visits the shops it can buy something in (a booster after a lost run, for crystals when the
+/// coins do not reach one, or once every room is open), delivers cylinders, collects crystals, puts what
+/// is left into the next room unless the run was lost, and goes back through the portal. Every goal has
+/// a time limit and the walker a stall watchdog; a goal that keeps failing is set aside for a while, so
+/// the player never stays stuck.
 /// </remarks>
 public sealed class AutoPlayer
 {
@@ -35,6 +36,9 @@ public sealed class AutoPlayer
     private const int ShopLookFrames = 30;
     private const int FramesBetweenPresses = 12;
     private const int PurchaseCheckFrames = 4;
+
+    // Seconds of a stay after a lost run given to the factory before the shops: four of its runs and the walks.
+    private const float LossCrystalSeconds = 60f;
 
     private static readonly Key[] PersonKeys = { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter };
 
@@ -81,6 +85,11 @@ public sealed class AutoPlayer
             new DeliverGoal(forTutorial: true, static s => s.StepType == TutorialType.RoomInteractFirst && s.StepRoom == RoomType.ProcessingRoom),
             new ShopVisitGoal(static s => s.StepType == TutorialType.RoomInteractFirst ? s.StepRoom : null, "visiting the shop the tutorial shows"),
             new CrystalGoal(waitForThem: true, static s => s.StepType == TutorialType.RoomInteractSecond),
+            // After a lost run the factory gets its cylinders and a while to turn them into crystals before
+            // the shops, so the crystals can pay for a tenth technology level or a booster this time. The
+            // while is bounded by the stay: with a stack of cylinders the rack would be refilled for ever.
+            new DeliverGoal(forTutorial: false, static s => s.LastRunLost && s.SceneTime < LossCrystalSeconds),
+            new CrystalGoal(waitForThem: true, static s => s.LastRunLost && s.SceneTime < LossCrystalSeconds && s.FactoryHasWork()),
             // A booster costs a few coins and works at once, so on every other visit it comes before the
             // upgrades (which would spend every coin); on the others it takes what they leave.
             new ShopVisitGoal(static s => !s.UpgradesFirst && s.WantsBooster() ? RoomType.BoostersRoom : null, "buying a booster"),
@@ -89,7 +98,9 @@ public sealed class AutoPlayer
             new ShopVisitGoal(static s => s.WantsBooster() ? RoomType.BoostersRoom : null, "buying a booster"),
             new DeliverGoal(forTutorial: false, static _ => true),
             new CrystalGoal(waitForThem: false, static _ => true),
-            new PayRoomGoal(static _ => RoomType.None),
+            // After a lost run what is left is kept for the next visit's upgrades or booster: paid into a room,
+            // it would send the hero back in as weak as it lost.
+            new PayRoomGoal(static s => s.LastRunLost ? null : RoomType.None),
             new PortalGoal("going to the dungeon", waitForUnlock: false),
             // The portal was set aside for a moment: wait for it to come back.
             new WaitGoal("thinking"),
@@ -366,7 +377,7 @@ public sealed class AutoPlayer
             return;
         }
         var ui = world.GetSystem<UiSystem>();
-        var buy = buyer.Choose(shop, player, ui, scene.BoosterManager, boughtHere);
+        var buy = buyer.Choose(shop, player, ui, scene.BoosterManager, boughtHere, scene.LastRunLost);
         if (buy != null && pointer.Press(ui, buy, input))
         {
             boughtHere++;

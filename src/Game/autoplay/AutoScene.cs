@@ -105,6 +105,12 @@ public sealed class AutoScene
     /// <summary>Seconds spent waiting beside the factory's grid in this scene.</summary>
     public float GridWait { get; set; }
 
+    /// <summary>The <see cref="Clock"/> when the present scene was taken in.</summary>
+    public float EnteredAt { get; private set; }
+
+    /// <summary>Seconds spent in the present scene.</summary>
+    public float SceneTime => Clock - EnteredAt;
+
     /// <summary>A key held for one frame by <see cref="Tap"/>, or <see cref="Key.Count"/>.</summary>
     public Key HeldKey { get; set; } = Key.Count;
 
@@ -128,6 +134,7 @@ public sealed class AutoScene
         Walker.Reset();
         GridWait = 0f;
         StandTime = 0f;
+        EnteredAt = Clock;
         FindServices();
         if (next == null || (!dungeon && !playerBase))
         {
@@ -257,6 +264,14 @@ public sealed class AutoScene
         return null;
     }
 
+    /// <summary>Whether the open factory holds cylinders it is turning, or will turn, into crystals.</summary>
+    public bool FactoryHasWork()
+    {
+        var room = Room(RoomType.ProcessingRoom);
+        var rack = room?.firstInteract?.GameObject.GetComponent<StorageZone>()?.CylindersStorage;
+        return room is { IsOpen: true } && rack != null && rack.HeldCount > 0;
+    }
+
     public bool AllRoomsOpen()
     {
         for (var i = 0; i < Rooms.Count; i++)
@@ -315,7 +330,11 @@ public sealed class AutoScene
             && player.HaveResources(ResourceType.Coin) >= MercenaryPanel.MercenaryPrice(storage, player.CheckTechnology(TechnologyType.MercenaryLevel), hired);
     }
 
-    public bool CanBoost()
+    /// <summary>
+    /// A booster the player can pay for now: one for coins, or <paramref name="afterLoss"/> one that helps a
+    /// fight, for coins or crystals.
+    /// </summary>
+    public bool CanBoost(bool afterLoss)
     {
         var player = Player;
         if (!player.IsRoomOpened(RoomType.BoostersRoom) || BoosterManager == null || !BoosterManager.CanGetBooster)
@@ -325,8 +344,9 @@ public sealed class AutoScene
         var boosters = Content.BoosterStorage.Boosters;
         for (var i = 0; i < boosters.Count; i++)
         {
-            var cost = boosters[i].GetBoosterCost;
-            if (boosters[i].GetBoosterClass == BoosterClass.Normal && player.HaveResources(cost))
+            var booster = boosters[i];
+            var wanted = afterLoss ? ShopBuyer.HelpsAFight(booster.GetBoosterType) : booster.GetBoosterClass == BoosterClass.Normal;
+            if (wanted && player.HaveResources(booster.GetBoosterCost))
             {
                 return true;
             }
@@ -335,10 +355,12 @@ public sealed class AutoScene
     }
 
     /// <summary>
-    /// A booster after a lost run, or once every room is open: until then the coins left over go into the next
-    /// room.
+    /// A booster after a lost run, one that helps a fight and for crystals when the coins do not stretch
+    /// to one (going back in as weak as before would only lose again), or once every room is open, for
+    /// coins: until then the coins left over go into the next room, and crystals are kept for the barracks
+    /// and every tenth technology level.
     /// </summary>
-    public bool WantsBooster() => (LastRunLost || AllRoomsOpen()) && CanBoost();
+    public bool WantsBooster() => LastRunLost ? CanBoost(afterLoss: true) : AllRoomsOpen() && CanBoost(afterLoss: false);
 
     private void FindServices()
     {

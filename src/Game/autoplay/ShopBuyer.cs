@@ -10,7 +10,8 @@ namespace CodeBase.AutoPlay;
 /// <summary>
 /// Picks what to buy on an open shop panel, looking only at what the panel shows: the buy buttons that
 /// can be pressed now. Upgrades go to firepower and hit points first (they keep the hero winning), then
-/// range, then the squad's training once recruits are held; one coin booster per visit while none works;
+/// range, then the squad's training once recruits are held; one booster per visit while none works, for
+/// coins, and after a lost run one that helps a fight, for crystals when the coins do not reach one;
 /// recruits while the squad has room.
 /// </summary>
 public sealed class ShopBuyer
@@ -20,6 +21,10 @@ public sealed class ShopBuyer
 
     // Normal boosters cost coins; crystals are kept for the barracks and every tenth technology level.
     private static readonly BoosterType[] BoosterPreference = { BoosterType.ExtraPower, BoosterType.Regeneration, BoosterType.MoveSpeed };
+
+    // After a lost run only a booster that helps the next fight is worth its price (more speed would not
+    // have won it); crystals go on one only then.
+    private static readonly BoosterType[] FightPreference = { BoosterType.ExtraPower, BoosterType.Regeneration };
 
     private readonly List<SkillViewer> skills = new();
     private readonly List<BoosterViewer> boosters = new();
@@ -36,8 +41,11 @@ public sealed class ShopBuyer
         }
     }
 
-    /// <summary>The button to press next on <paramref name="panel"/>, or none when nothing more is wanted.</summary>
-    public Button? Choose(PurchasePanel panel, Player player, UiSystem ui, BoosterManager? boosterManager, int boughtHere)
+    /// <summary>
+    /// The button to press next on <paramref name="panel"/>, or none when nothing more is wanted.
+    /// <paramref name="afterLoss"/>: the last run was lost, so a booster must help the next fight, and may be paid in crystals.
+    /// </summary>
+    public Button? Choose(PurchasePanel panel, Player player, UiSystem ui, BoosterManager? boosterManager, int boughtHere, bool afterLoss)
     {
         if (boughtHere >= MostPerVisit)
         {
@@ -48,7 +56,7 @@ public sealed class ShopBuyer
             case UpgradePanel:
                 return ChooseUpgrade(player, ui);
             case BoosterPanel:
-                return boughtHere > 0 || boosterManager is { CanGetBooster: false } ? null : ChooseBooster(ui);
+                return boughtHere > 0 || boosterManager is { CanGetBooster: false } ? null : ChooseBooster(ui, afterLoss);
             case MercenaryPanel recruits:
                 return AutoPointer.CanPress(ui, recruits.buyButton) ? recruits.buyButton : null;
             default:
@@ -86,17 +94,36 @@ public sealed class ShopBuyer
         _ => float.MaxValue,
     };
 
-    private Button? ChooseBooster(UiSystem ui)
+    /// <summary>Whether a booster of this kind helps win a fight, the only kind bought after a lost run.</summary>
+    public static bool HelpsAFight(BoosterType type) => Array.IndexOf(FightPreference, type) >= 0;
+
+    /// <summary>
+    /// After a lost run the power booster, for coins or else for crystals, before regeneration (a few hit
+    /// points a minute rarely turn a fight); otherwise the preference above, for coins.
+    /// </summary>
+    private Button? ChooseBooster(UiSystem ui, bool afterLoss)
     {
-        for (var p = 0; p < BoosterPreference.Length; p++)
+        var preference = afterLoss ? FightPreference : BoosterPreference;
+        for (var p = 0; p < preference.Length; p++)
         {
-            for (var i = 0; i < boosters.Count; i++)
+            var button = Pressable(ui, preference[p], premium: false) ?? (afterLoss ? Pressable(ui, preference[p], premium: true) : null);
+            if (button != null)
             {
-                var row = boosters[i];
-                if (row.boosterType == BoosterPreference[p] && AutoPointer.CanPress(ui, row.firstActionButton))
-                {
-                    return row.firstActionButton;
-                }
+                return button;
+            }
+        }
+        return null;
+    }
+
+    private Button? Pressable(UiSystem ui, BoosterType type, bool premium)
+    {
+        for (var i = 0; i < boosters.Count; i++)
+        {
+            var row = boosters[i];
+            var button = premium ? row.secondActionButton : row.firstActionButton;
+            if (row.boosterType == type && AutoPointer.CanPress(ui, button))
+            {
+                return button;
             }
         }
         return null;

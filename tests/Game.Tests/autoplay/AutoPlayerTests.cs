@@ -102,6 +102,41 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
+    public void AfterALostRunItLetsTheFactoryMakeCrystalsAndPaysThemForAPowerBoosterWhenItsCoinsDoNotReachOne()
+    {
+        using var game = new GameHarness();
+        // Far too deep for a new hero: the first run is lost, and nothing it brings home buys a coin booster.
+        // The crystals held do not pay for a crystal one either; what the factory makes of six cylinders does.
+        const int level = 20;
+        const int crystals = 10;
+        SaveReturningPlayer(game, level, openRooms: TutorialStorage.ResumeRooms, coins: 0, crystals: crystals, completed: true, cylinders: 6);
+        var auto = new AutoPlayer(game.World, game.Content);
+        game.Launch();
+        var watch = new ProgressWatch(game, auto);
+        var boosters = game.Find<CodeBase.BoosterCode.BoosterManager>();
+        var bought = new List<(CodeBase.BoosterCode.BoosterUnit Unit, int Losses)>();
+        void Count(CodeBase.BoosterCode.BoosterUnit unit) => bought.Add((unit, auto.Losses));
+        boosters.ActivateBoosterAction += Count;
+        try
+        {
+            Play(game, auto, watch, minutes: 5f, until: () => bought.Count >= 1 || auto.Losses >= 2);
+        }
+        finally
+        {
+            boosters.ActivateBoosterAction -= Count;
+        }
+
+        // Before the defeat the crystals were kept; after it they paid for the booster that helps a fight most.
+        var (unit, losses) = Assert.Single(bought);
+        Assert.Equal(1, losses);
+        Assert.Equal(BoosterClass.Premium, unit.GetBoosterClass);
+        Assert.Equal(BoosterType.ExtraPower, unit.GetBoosterType);
+        Assert.True(unit.CostAt(level).ResourceCount > crystals, "the crystals held would have paid for it without the factory");
+        Assert.Empty(game.Log.Entries);
+    }
+
+    [Fact]
     public void AKeyOrPressOfAPersonStopsItAndLetsGoOfTheStick()
     {
         using var game = new GameHarness();

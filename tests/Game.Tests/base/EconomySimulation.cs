@@ -51,11 +51,20 @@ internal sealed class EconomySimulation
     private readonly Dictionary<TechnologyType, int> technology = new();
     private readonly Dictionary<ResourceType, int> wallet = new() { [ResourceType.Coin] = 0, [ResourceType.Crystal] = 0, [ResourceType.Cylinder] = 0 };
     private readonly HashSet<RoomType> rooms = new();
+    private readonly bool buysBoosters;
+    private readonly float broughtHome;
     private int rack;
 
-    public EconomySimulation(GameContent content)
+    /// <param name="buysBoosters">Whether the policy buys a power booster before a fight when it can spare one.</param>
+    /// <param name="broughtHome">
+    /// The share of what a run's enemies and chests give that the player picks up: drops left lying and
+    /// chests passed by make a real player's runs bring home less than the layout holds.
+    /// </param>
+    public EconomySimulation(GameContent content, bool buysBoosters = true, float broughtHome = 1f)
     {
         this.content = content;
+        this.buysBoosters = buysBoosters;
+        this.broughtHome = broughtHome;
         balance = content.GameStorage;
         enemies = content.Combat.Enemies;
         var folder = Path.Combine(GameContent.DefaultDataDirectory, CombatContent.LayoutFolder);
@@ -84,7 +93,11 @@ internal sealed class EconomySimulation
 
     public List<Visit> Visits { get; } = new();
 
-    public sealed record Visit(int Level, bool Won, float Margin, int Coins, int ChestCrystals, int FactoryCrystals, int Cylinders, int CoinsBefore, int CrystalsBefore,
+    /// <summary>
+    /// One visit: <paramref name="Margin"/> is the share of the hero's hit points its fight took (over 1: lost),
+    /// <paramref name="UnboostedMargin"/> what the same fight would have taken with no booster running.
+    /// </summary>
+    public sealed record Visit(int Level, bool Won, float Margin, float UnboostedMargin, int Coins, int ChestCrystals, int FactoryCrystals, int Cylinders, int CoinsBefore, int CrystalsBefore,
         int NextCoinPurchase, int NextCrystalPurchase, int Bought, bool Booster, bool Premium, bool WaitedForCrystals);
 
     /// <summary>Plays visits until the level is reached or a level has been lost <paramref name="patience"/> times in a row.</summary>
@@ -104,15 +117,19 @@ internal sealed class EconomySimulation
         var coinsBefore = wallet[ResourceType.Coin];
         var crystalsBefore = wallet[ResourceType.Crystal];
         var (bought, waited) = Shop();
-        var (booster, premium) = BuyBooster();
+        var unboosted = FightMargin();
+        var (booster, premium) = buysBoosters ? BuyBooster() : (null, false);
         var cheapest = NextCoinPurchase();
         var nextCrystal = NextCrystalPurchase();
         var layout = LayoutOf(Level);
-        var (won, coins, crystals, cylinders) = Fight(layout, booster);
+        var (won, offered, crystalsOffered, cylindersOffered) = Fight(layout, booster);
+        var coins = (int)(offered * broughtHome);
+        var crystals = (int)(crystalsOffered * broughtHome);
+        var cylinders = (int)(cylindersOffered * broughtHome);
         wallet[ResourceType.Coin] += coins;
         wallet[ResourceType.Crystal] += crystals;
         wallet[ResourceType.Cylinder] += cylinders;
-        Visits.Add(new Visit(Level, won, LastMargin, coins, crystals, factoryCrystals, cylinders, coinsBefore, crystalsBefore, cheapest, nextCrystal, bought,
+        Visits.Add(new Visit(Level, won, LastMargin, unboosted, coins, crystals, factoryCrystals, cylinders, coinsBefore, crystalsBefore, cheapest, nextCrystal, bought,
             booster != null, booster?.GetBoosterClass == BoosterClass.Premium, waited));
         if (won)
         {
@@ -337,19 +354,24 @@ internal sealed class EconomySimulation
         return (hp / rolls, power / rolls, coins / rolls, reach / rolls, speed / rolls);
     }
 
-    /// <summary>Bullets' damage a second: the gun of the weapon's tier fires once a clip of the hero's animator.</summary>
+    /// <summary>Bullets' damage a second: the gun of the weapon's tier fires once a loop of its attack clip in the hero's animator.</summary>
     public float HeroDamagePerSecond(BoosterUnit? booster)
     {
         var weapon = technology[TechnologyType.Weapon];
         var power = balance.GetPlayerPower(weapon) + (booster?.GetBoosterType == BoosterType.ExtraPower ? booster.IndexAt(Level) : 0f);
         return (weapon / 10) switch
         {
-            0 => power / 0.3f,
-            1 => power / 0.4f,
-            2 => power * CodeBase.PlayerCode.PlayerAttack.ShotgunPellets * PelletsHit / 0.7f,
-            3 => power / 0.25f,
-            _ => power / 0.25f,
+            0 => power / ClipSeconds("SubmachineGunAttack"),
+            1 => power / ClipSeconds("AssaultRifleAttack"),
+            2 => power * CodeBase.PlayerCode.PlayerAttack.ShotgunPellets * PelletsHit / ClipSeconds("ShotgunAttack"),
+            _ => power / ClipSeconds("FlamethrowerAttack"),
         };
+    }
+
+    private float ClipSeconds(string state)
+    {
+        var found = content.Hero.Animator.FindState(state) ?? throw new InvalidOperationException($"the hero's animator has no state {state}");
+        return found.Clip.Length / found.Speed;
     }
 
     /// <summary>

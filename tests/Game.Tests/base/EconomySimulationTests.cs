@@ -22,6 +22,14 @@ public class EconomySimulationTests
     /// <summary>Most crystals the player may hold, in multiples of the next tenth technology level's price.</summary>
     public const float CrystalFlood = 4f;
 
+    /// <summary>
+    /// The levels after the first crystal levels and before the squad is sure to have come: the hero alone,
+    /// with no booster, must be able to win them, or a player who does not think of boosters stops there.
+    /// </summary>
+    public const int AloneFrom = 11;
+
+    public const int AloneTo = 20;
+
     private const string TableStart = "<!-- economy table: made by EconomySimulationTests -->";
     private const string TableEnd = "<!-- end of economy table -->";
 
@@ -62,6 +70,15 @@ public class EconomySimulationTests
                 problems.Add($"level {visit.Level}: {visit.CrystalsBefore} crystals held, the next crystal level costs {visit.NextCrystalPurchase}");
             }
         }
+        // A booster makes these levels comfortable, not possible: within a few tries the technologies held would win without one.
+        for (var level = AloneFrom; level <= AloneTo; level++)
+        {
+            var tries = simulation.Visits.Where(v => v.Level == level).Take(Patience).ToList();
+            if (!tries.Any(v => v.UnboostedMargin < 1f))
+            {
+                problems.Add($"level {level} is only won with a booster: without one its fights would take {string.Join(", ", tries.Select(v => v.UnboostedMargin.ToString("0.00")))} of the hero's hit points");
+            }
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(20)));
         // Crystals must be a decision: some visits wait at a crystal level, and the factory earns a real part of them.
         var late = simulation.Visits.Where(v => v.Level > 10).ToList();
@@ -70,6 +87,23 @@ public class EconomySimulationTests
         var chests = late.Sum(v => v.ChestCrystals);
         Assert.InRange(factory / (float)(factory + chests), 0.25f, 0.85f);
         Assert.Contains(late, v => v.Premium);
+    }
+
+    /// <summary>
+    /// A player who never buys a booster, bringing home all a run offers or, like the built-in player, about
+    /// seven tenths of it (drops left lying, chests passed by), wins every level up to the squad's within a few tries.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.7f)]
+    public void WithoutBoostersEveryLevelUpToTheSquadsIsWonWithinAFewTries(float broughtHome)
+    {
+        var simulation = new EconomySimulation(EconomyWorld.Content, buysBoosters: false, broughtHome);
+
+        simulation.PlayTo(AloneTo, Patience);
+
+        Assert.True(simulation.Level > AloneTo, $"stuck at level {simulation.Level}: lost it {Patience} times in a row, "
+            + $"its fight taking {simulation.LastMargin:0.00} of the hero's hit points");
     }
 
     private static string Table(EconomySimulation simulation)

@@ -11,7 +11,8 @@ namespace Delvehold.Game.Tests.Combat;
 
 public class DungeonArtTests
 {
-    // A layout no one drew by hand, as a generator would make one: the art must dress it from its cells alone.
+    // A layout no one drew by hand, as a generator would make one (the boss far enough from the arrival to
+    // pass the layout checks): the art must dress it from its cells alone.
     private const string Made = """
         { "name": "Made Up Hollow 17", "map": [
           "#########",
@@ -21,6 +22,8 @@ public class DungeonArtTests
           "#.......#",
           "#.......#",
           "##.....##",
+          " #.....# ",
+          " #.....# ",
           " #..S..# ",
           " ####### " ] }
         """;

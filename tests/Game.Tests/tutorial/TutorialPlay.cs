@@ -16,7 +16,7 @@ internal static class TutorialPlay
 
     /// <summary>Stores a record of a player who has moved before, on that level, with those rooms paid for.</summary>
     public static void SaveReturningPlayer(GameHarness game, int level, IEnumerable<RoomType> openRooms, int coins = 100, int crystals = 0,
-        bool completed = false)
+        bool completed = false, int cylinders = 0)
     {
         var player = new Player { MoveTutorialCompleted = true, IsTutorialCompleted = completed, CurrentLevel = level };
         foreach (var technology in new[] { TechnologyType.Weapon, TechnologyType.AttackDistance, TechnologyType.HealthAmount, TechnologyType.MercenaryLevel })
@@ -29,6 +29,7 @@ internal static class TutorialPlay
         }
         player.AddResource(ResourceType.Coin, coins);
         player.AddResource(ResourceType.Crystal, crystals);
+        player.AddResource(ResourceType.Cylinder, cylinders);
         game.Store.Set("_playerSave", PlayerJson.ToJson(player));
         game.Store.Save();
     }
