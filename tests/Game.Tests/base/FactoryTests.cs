@@ -20,13 +20,6 @@ public class FactoryTests
     private static FactoryController Factory(EconomyWorld world, BaseSettings settings) =>
         world.Build("Room", root => FactoryTemplate.Build(root, new Vector3(20f, 0f, 0f), EconomyWorld.Content, settings));
 
-    /// <summary>What one cylinder turns into at the player's level.</summary>
-    private static int CrystalsPerCylinder(EconomyWorld world)
-    {
-        var storage = EconomyWorld.Content.GameStorage;
-        return storage.GameBaseParameters.FactoryReward + storage.GetFactoryAdditionalReward(world.Player.CurrentLevel);
-    }
-
     private static int[] TakenCells(FactoryController factory) =>
         factory.crystalStorage!.StorageUnits.Select((cell, i) => (cell, i)).Where(c => !c.cell.IsFree).Select(c => c.i).ToArray();
 
