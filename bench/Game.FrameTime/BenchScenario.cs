@@ -147,8 +147,9 @@ public sealed class BenchScenario
     }
 
     /// <summary>
-    /// The level whose dungeon spawns the most enemies: every dungeon of the list comes round in turn,
-    /// and from level 30 the balance allows as many enemies as any layout has spawn points.
+    /// The level whose dungeon spawns the most enemies, looked for from level 30 on, where the balance allows as
+    /// many enemies as any hand-made layout has spawn points: the list's dungeons come round in turn, and from the
+    /// generator's first level each level's own map is drawn.
     /// </summary>
     private static int HeaviestLevel(GameContent content, string dataDirectory)
     {
@@ -164,7 +165,9 @@ public sealed class BenchScenario
         var bestCount = -1;
         for (var candidate = 30; candidate < 30 + layouts.Count; candidate++)
         {
-            var layout = layouts[candidate % layouts.Count];
+            var layout = content.Combat.Dungeons.IsGenerated(candidate)
+                ? content.Combat.Dungeons.Generator!.Generate(candidate)
+                : layouts[candidate % layouts.Count];
             var required = layout.Count(DungeonCell.RequiredSpawn);
             var optional = layout.Count(DungeonCell.OptionalSpawn);
             // Optional points fill while the count is not above the cap, so one more than the cap can come.
