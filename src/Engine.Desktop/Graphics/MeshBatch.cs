@@ -53,12 +53,10 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public bool HasRoomFor(EngineMesh mesh) => vertexCount + mesh.VertexCount <= VertexCapacity && indexCount + mesh.Indices.Length <= IndexCapacity;
 
-    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="toWorld"/> and tinted by <paramref name="tint"/>; check <see cref="HasRoomFor"/> first.</summary>
-    public void Add(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint) => Add(mesh, toWorld, tint, false, default);
-
     /// <summary>
-    /// Adds <paramref name="mesh"/> as <see cref="Add(EngineMesh, in Matrix4x4, EngineColor)"/> does, leaving out the
-    /// triangles that plainly turn their backs on <paramref name="eye"/>, which the rasteriser would cull anyway.
+    /// Adds <paramref name="mesh"/> placed by <paramref name="toWorld"/> and tinted by <paramref name="tint"/>; check
+    /// <see cref="HasRoomFor"/> first. Given <paramref name="cullFrom"/>, the triangles that plainly turn their backs
+    /// on that eye are left out, which the rasteriser would cull anyway.
     /// </summary>
     /// <remarks>
     /// The software rasteriser shades every vertex a draw's triangles use and sets up every triangle
@@ -66,10 +64,10 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// blocks) about half of them face away. Triangles seen nearly edge-on are kept and left to its test,
     /// so the picture does not change.
     /// </remarks>
-    public void AddFacing(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint, Vector3 eye) => Add(mesh, toWorld, tint, true, eye);
-
-    private void Add(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint, bool cull, Vector3 eye)
+    public void Add(EngineMesh mesh, in Matrix4x4 toWorld, EngineColor tint, Vector3? cullFrom = null)
     {
+        var cull = cullFrom.HasValue;
+        var eye = cullFrom.GetValueOrDefault();
         var first = vertexCount;
         // Normals go through the inverse transpose, so a squashed box still lights by its true faces.
         var toWorldNormal = Matrix4x4.Invert(toWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : toWorld;

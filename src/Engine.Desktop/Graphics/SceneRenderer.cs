@@ -67,6 +67,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether batches leave out the triangles that face away from the eye (the picture is the same either way).</summary>
     internal bool BatchesCullTurnedAway { get; set; } = true;
 
+    // The eye batches cull turned-away triangles from, or none when they keep them all.
+    private Vector3? CullFrom => BatchesCullTurnedAway ? eye : null;
+
     /// <summary>Clears to the background and draws every visible renderer. Returns false when there is no camera.</summary>
     public bool Draw(EngineWorld world)
     {
@@ -199,14 +202,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 openBatch = NextBatch();
                 openBatchFeatures = features;
             }
-            if ((features & SurfaceFeatures.DoubleSided) != 0 || !BatchesCullTurnedAway)
-            {
-                openBatch.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color);
-            }
-            else
-            {
-                openBatch.AddFacing(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color, eye);
-            }
+            // Two-sided surfaces show their backs, so only one-sided ones lose the triangles turned away.
+            openBatch.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color, (features & SurfaceFeatures.DoubleSided) != 0 ? null : CullFrom);
             DrawnCount++;
         }
         FlushBatch();
@@ -236,14 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch = NextBatch();
             }
             // The pass culls back faces whatever the surface, so the overlay leaves them out as well.
-            if (BatchesCullTurnedAway)
-            {
-                batch.AddFacing(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette, eye);
-            }
-            else
-            {
-                batch.Add(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette);
-            }
+            batch.Add(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette, CullFrom);
         }
         DrawSilhouetteBatch(batch);
         silhouetted.AsSpan(0, silhouettedCount).Sort(QueuedDraw.NearestFirst);

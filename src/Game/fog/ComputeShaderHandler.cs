@@ -29,6 +29,16 @@ public abstract class ComputeShaderHandler
         }
     }
 
+    /// <summary>Takes a buffer this pass owns off its kernel and releases it.</summary>
+    protected void Release<T>(int kernel, ComputeBuffer<T>? buffer) where T : unmanaged
+    {
+        if (buffer != null)
+        {
+            m_ComputeShader.Unbind(kernel, buffer);
+            buffer.Release();
+        }
+    }
+
     protected static RenderTexture CreateRenderTexture(int width, int height, bool enablerandomwrite, RenderTextureFormat renderTextureFormat)
     {
         var texture = new RenderTexture(width, height, renderTextureFormat) { EnableRandomWrite = enablerandomwrite };

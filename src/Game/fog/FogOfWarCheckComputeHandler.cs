@@ -49,11 +49,7 @@ public sealed class FogOfWarCheckComputeHandler : ComputeShaderHandler
     public override void Dispose()
     {
         Unbind(m_KernelHandle, m_StartTexture);
-        if (m_ComputeBuffer != null)
-        {
-            m_ComputeShader.Unbind(m_KernelHandle, m_ComputeBuffer);
-            m_ComputeBuffer.Release();
-        }
+        Release(m_KernelHandle, m_ComputeBuffer);
         m_ComputeBuffer = null;
         m_StartTexture = null;
     }

@@ -102,11 +102,7 @@ public sealed class FogOfWarComputeHandler : ComputeShaderHandler
     {
         Unbind(m_KernelHandle, m_FogOfWarRenderTexture);
         Unbind(m_KernelHandle, m_CollisionTexture);
-        if (m_VisionBuffer != null)
-        {
-            m_ComputeShader.Unbind(m_KernelHandle, m_VisionBuffer);
-            m_VisionBuffer.Release();
-        }
+        Release(m_KernelHandle, m_VisionBuffer);
         m_VisionBuffer = null;
         m_FogOfWarRenderTexture = null;
     }

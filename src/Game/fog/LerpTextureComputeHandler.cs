@@ -104,8 +104,7 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
     {
         Unbind(m_KernelHandle, m_FogOfWarFinalTexture);
         Unbind(m_KernelHandle, m_StartTexture);
-        m_ComputeShader.Unbind(m_KernelHandle, m_Changed);
-        m_Changed.Release();
+        Release(m_KernelHandle, m_Changed);
         m_FogOfWarFinalTexture = null;
         m_StartTexture = null;
         m_SettledOn = null;
