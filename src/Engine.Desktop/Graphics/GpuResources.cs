@@ -1,9 +1,7 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Delvehold.Engine.Rendering.Mesh;
 using EngineTexture = Delvehold.Engine.Rendering.Texture;
+using TexelBytes = Delvehold.Engine.Rendering.TexelBytes;
 
 namespace Delvehold.Engine.Desktop.Graphics;
 
@@ -59,8 +57,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (gpu.Version != texture.Version)
             {
-                Fill(texture);
-                fixed (byte* data = texels)
+                fixed (byte* data = TexelsOf(texture))
                 {
                     Raylib.UpdateTexture(gpu.Texture, data);
                 }
@@ -70,10 +67,9 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.LastUsedFrame = frame;
             return gpu.Texture;
         }
-        Fill(texture);
         var format = FormatOf(texture);
         uint id;
-        fixed (byte* data = texels)
+        fixed (byte* data = TexelsOf(texture))
         {
             id = Rlgl.LoadTexture(data, texture.Width, texture.Height, format, 1);
         }
@@ -115,62 +111,37 @@ internal sealed unsafe class GpuResources : IDisposable
     private static PixelFormat FormatOf(EngineTexture texture) =>
         texture.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
 
-    private void Fill(EngineTexture texture)
+    /// <summary>
+    /// The texture's texels as they go up: the bytes made ahead with the texture when they are current (the
+    /// fog's, made on its own thread), otherwise converted here.
+    /// </summary>
+    private ReadOnlySpan<byte> TexelsOf(EngineTexture texture)
     {
         if (texture.Channels == 1)
         {
-            FillSingleChannel(texture);
-            return;
+            if (texture.CurrentBytes is { } prepared)
+            {
+                return prepared.Bytes;
+            }
+            // The texels are stored bottom row first, as GL wants them, so they convert in one straight run.
+            var source = texture.Data.AsSpan();
+            var single = Room(source.Length);
+            TexelBytes.Quantise(source, single);
+            return single;
         }
-        var size = texture.Width * texture.Height * 4;
+        var rgba = Room(texture.Width * texture.Height * 4);
+        // Bottom row first: GL's first row is v = 0, which is the texture's bottom.
+        texture.CopyToRgba8(rgba, topRowFirst: false);
+        return rgba;
+    }
+
+    private Span<byte> Room(int size)
+    {
         if (texels.Length < size)
         {
             texels = new byte[size];
         }
-        // Bottom row first: GL's first row is v = 0, which is the texture's bottom.
-        texture.CopyToRgba8(texels, topRowFirst: false);
-    }
-
-    // The texels are stored bottom row first, as GL wants them, so they convert in one straight run.
-    // Vector code is not compiled ahead, and its first, unoptimised run over a fog-sized texture took
-    // longer than a frame: it is compiled optimised the first time instead.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FillSingleChannel(EngineTexture texture)
-    {
-        var source = texture.Data.AsSpan();
-        if (texels.Length < source.Length)
-        {
-            texels = new byte[source.Length];
-        }
-        var destination = texels.AsSpan(0, source.Length);
-        var i = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            var lanes = Vector<float>.Count;
-            var scale = new Vector<float>(255f);
-            var half = new Vector<float>(0.5f);
-            var zero = Vector<float>.Zero;
-            var one = Vector<float>.One;
-            var bytes = MemoryMarshal.Cast<byte, Vector<byte>>(destination);
-            for (var block = 0; block < bytes.Length; block++, i += lanes * 4)
-            {
-                var a = Quantise(source.Slice(i), scale, half, zero, one);
-                var b = Quantise(source.Slice(i + lanes), scale, half, zero, one);
-                var c = Quantise(source.Slice(i + lanes * 2), scale, half, zero, one);
-                var d = Quantise(source.Slice(i + lanes * 3), scale, half, zero, one);
-                bytes[block] = Vector.Narrow(Vector.Narrow(a, b), Vector.Narrow(c, d));
-            }
-        }
-        for (; i < source.Length; i++)
-        {
-            destination[i] = (byte)(Math.Clamp(source[i], 0f, 1f) * 255f + 0.5f);
-        }
-    }
-
-    private static Vector<uint> Quantise(ReadOnlySpan<float> values, Vector<float> scale, Vector<float> half, Vector<float> zero, Vector<float> one)
-    {
-        var v = Vector.Min(Vector.Max(new Vector<float>(values), zero), one);
-        return Vector.AsVectorUInt32(Vector.ConvertToInt32(v * scale + half));
+        return texels.AsSpan(0, size);
     }
 
     private void Sweep()

@@ -53,6 +53,8 @@ internal sealed class RevealMaskTiles
     private int rectCount;
     private byte[] tileLow = Array.Empty<byte>();
     private byte[] tileHigh = Array.Empty<byte>();
+    private byte[] blockColumnLow = Array.Empty<byte>();
+    private byte[] blockColumnHigh = Array.Empty<byte>();
 
     /// <summary>
     /// Reads the surface's mask and place for this frame; false when it is not a flat mesh mapped once
@@ -326,6 +328,12 @@ internal sealed class RevealMaskTiles
             tileLow = new byte[rows * columns];
             tileHigh = new byte[rows * columns];
         }
+        if (texture.CurrentBytes is { } bytes)
+        {
+            ClassifyByBlocks(bytes);
+            GatherRects();
+            return;
+        }
         var data = texture.Data;
         var channels = texture.Channels;
         var low = bandLow.AsSpan(0, width);
@@ -344,6 +352,53 @@ internal sealed class RevealMaskTiles
             }
         }
         GatherRects();
+    }
+
+    /// <summary>
+    /// The verdicts from the ranges of the mask's blocks, made with the texture off the frame: a tile's range
+    /// is the range of the blocks that hold the tile and its border. Where the border ends inside a block
+    /// the range can come out a little wider than the texels' own, which may draw a tile with the texture
+    /// that could have been a plain quad, but never calls one uniform or clear that is not.
+    /// </summary>
+    private void ClassifyByBlocks(TexelBytes bytes)
+    {
+        const int block = TexelBytes.BlockTexels;
+        var across = bytes.BlocksAcross;
+        if (blockColumnLow.Length < across)
+        {
+            blockColumnLow = new byte[across];
+            blockColumnHigh = new byte[across];
+        }
+        for (var ty = 0; ty < rows; ty++)
+        {
+            // Each column of blocks over the tile row's band first, then a few of those per tile.
+            var from = Math.Max(0, ty * TileTexels - Border) / block;
+            var to = (Math.Min(bytes.Height, (ty + 1) * TileTexels + Border) + block - 1) / block;
+            for (var bx = 0; bx < across; bx++)
+            {
+                byte l = 255, h = 0;
+                for (var by = from; by < to; by++)
+                {
+                    l = Math.Min(l, bytes.BlockLow[by * across + bx]);
+                    h = Math.Max(h, bytes.BlockHigh[by * across + bx]);
+                }
+                blockColumnLow[bx] = l;
+                blockColumnHigh[bx] = h;
+            }
+            for (var tx = 0; tx < columns; tx++)
+            {
+                var left = Math.Max(0, tx * TileTexels - Border) / block;
+                var right = (Math.Min(bytes.Width, (tx + 1) * TileTexels + Border) + block - 1) / block;
+                byte l = 255, h = 0;
+                for (var bx = left; bx < right; bx++)
+                {
+                    l = Math.Min(l, blockColumnLow[bx]);
+                    h = Math.Max(h, blockColumnHigh[bx]);
+                }
+                tileLow[ty * columns + tx] = l;
+                tileHigh[ty * columns + tx] = h;
+            }
+        }
     }
 
     /// <summary>Each column's lowest and highest red value over rows <paramref name="from"/> to <paramref name="to"/> (excluded).</summary>
@@ -414,5 +469,5 @@ internal sealed class RevealMaskTiles
         ToByte(1f - LitShader.EaseReveal(value / 255f));
 
     // The same rounding as the upload, so "all 255" here is "all 255" on the GPU.
-    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    private static byte ToByte(float v) => TexelBytes.ToByte(v);
 }

@@ -9,6 +9,8 @@ namespace Delvehold.Engine.Rendering;
 /// </summary>
 public class Texture
 {
+    private TexelBytes? preparedBytes;
+
     public Texture(int width, int height, TextureFormat format = TextureFormat.RGBA, string name = "")
     {
         if (width <= 0 || height <= 0)
@@ -50,6 +52,26 @@ public class Texture
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// The texels as bytes with their blocks' ranges, as <see cref="PrepareBytes"/> made them for this very
+    /// version of the texture; null when they were never made or the texels have changed since.
+    /// </summary>
+    public TexelBytes? CurrentBytes => preparedBytes is { } bytes && bytes.Version == Version ? bytes : null;
+
+    /// <summary>
+    /// Makes <see cref="CurrentBytes"/> for a one-channel texture from its texels as they are now. Call it
+    /// where the texels were written, after the last write, and not while a backend may be reading the
+    /// bytes made before (the fog makes them for the texture it is about to show, never the one shown).
+    /// </summary>
+    public void PrepareBytes()
+    {
+        if (Channels != 1)
+        {
+            throw new InvalidOperationException($"texture '{Name}' has {Channels} channels; only one-channel textures are drawn from bytes made ahead");
+        }
+        (preparedBytes ??= new TexelBytes(Width, Height)).MakeFrom(this);
+    }
 
     public int IndexOf(int x, int y) => (y * Width + x) * Channels;
 
@@ -144,5 +166,5 @@ public class Texture
         }
     }
 
-    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    private static byte ToByte(float v) => TexelBytes.ToByte(v);
 }

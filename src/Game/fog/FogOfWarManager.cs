@@ -575,6 +575,12 @@ public sealed class FogOfWarManager : Component
         {
             var source = manager.m_LerpComputeShaderHandler!.RunAt(Now)!;
             written = manager.Blur(source, manager.m_BlurIterations, Target!);
+            // In the window this runs beside the frame: the texture is turned into the bytes the screen
+            // draws from here, so the frame that shows it only uploads them.
+            if (written && manager.m_Queue!.RunsInBackground)
+            {
+                Target!.PrepareBytes();
+            }
         }
 
         protected override void Complete() => manager.Present(Target!, written);

@@ -46,6 +46,50 @@ public sealed class RevealMaskTileRangeTests
         Assert.True(columns * rows < 20 || uniform > 0, "the mask should have uniform tiles as well as mixed ones");
     }
 
+    [Theory]
+    [MemberData(nameof(Masks))]
+    public void BytesMadeAheadGiveEachTileTheRangeOfTheWholeBlocksItsReadsTouch(int width, int height, TextureFormat format, int seed)
+    {
+        if (format != TextureFormat.R)
+        {
+            return;
+        }
+        var mask = HazeWithLoneTexels(width, height, format, seed);
+        mask.PrepareBytes();
+        var tiles = new RevealMaskTiles();
+
+        tiles.Classify(mask);
+
+        var (columns, rows) = tiles.TileGrid;
+        for (var ty = 0; ty < rows; ty++)
+        {
+            for (var tx = 0; tx < columns; tx++)
+            {
+                // At least the texels' own range, so nothing mixed is called uniform, and no more than
+                // the blocks' the reads reach into.
+                var exact = Range(mask, tx, ty);
+                var blocks = Range(mask, tx, ty, TexelBytes.BlockTexels);
+                var found = tiles.TileRange(tx, ty);
+                Assert.True(found.Low <= exact.Low && found.High >= exact.High, $"tile ({tx}, {ty}): {found} misses part of {exact}");
+                Assert.True(blocks == found, $"tile ({tx}, {ty}) of {width} × {height}: expected {blocks}, found {found}");
+            }
+        }
+    }
+
+    [Fact]
+    public void BytesMadeForAnOlderVersionOfTheMaskAreNotUsed()
+    {
+        var mask = new Texture(64, 64, TextureFormat.R, "mask");
+        mask.PrepareBytes();
+        var tiles = new RevealMaskTiles();
+
+        mask.Data[mask.IndexOf(40, 40)] = 1f;
+        mask.MarkChanged();
+        tiles.Classify(mask);
+
+        Assert.Equal(((byte)0, (byte)255), tiles.TileRange(2, 2));
+    }
+
     public static TheoryData<string> Layouts => new() { "haze", "rooms", "stripes" };
 
     [Theory]
@@ -163,16 +207,21 @@ public sealed class RevealMaskTileRangeTests
         return mask;
     }
 
-    /// <summary>Every texel a point of the tile reads, one by one.</summary>
-    private static (byte Low, byte High) Range(Texture mask, int tx, int ty)
+    /// <summary>
+    /// Every texel a point of the tile reads, one by one; or, given a block size, every texel of the blocks
+    /// of that size those texels lie in.
+    /// </summary>
+    private static (byte Low, byte High) Range(Texture mask, int tx, int ty, int block = 1)
     {
         var border = LitShader.RevealReach;
         var size = RevealMaskTiles.TileTexels;
         var low = byte.MaxValue;
         var high = byte.MinValue;
-        for (var y = Math.Max(0, ty * size - border); y < Math.Min(mask.Height, (ty + 1) * size + border); y++)
+        var top = Math.Min(mask.Height, ((Math.Min(mask.Height, (ty + 1) * size + border) + block - 1) / block) * block);
+        var right = Math.Min(mask.Width, ((Math.Min(mask.Width, (tx + 1) * size + border) + block - 1) / block) * block);
+        for (var y = Math.Max(0, ty * size - border) / block * block; y < top; y++)
         {
-            for (var x = Math.Max(0, tx * size - border); x < Math.Min(mask.Width, (tx + 1) * size + border); x++)
+            for (var x = Math.Max(0, tx * size - border) / block * block; x < right; x++)
             {
                 var value = (byte)(Math.Clamp(mask.Data[mask.IndexOf(x, y)], 0f, 1f) * 255f + 0.5f);
                 low = Math.Min(low, value);

@@ -36,6 +36,29 @@ public sealed class RevealMaskTilesTests : IDisposable
     }
 
     [WindowFact]
+    public void AMaskWhoseBytesWereMadeAheadDrawsAsTheMaskConvertedAtUpload()
+    {
+        var converted = Draw(Mask(), "converted.png");
+        var ahead = Mask();
+        ahead.PrepareBytes();
+
+        var prepared = Draw(ahead, "prepared.png");
+
+        var worst = 0;
+        for (var y = 0; y < converted.Height; y++)
+        {
+            for (var x = 0; x < converted.Width; x++)
+            {
+                var (r1, g1, b1) = converted[x, y];
+                var (r2, g2, b2) = prepared[x, y];
+                worst = Math.Max(worst, Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))));
+            }
+        }
+        // Tiles next to an edge may be sampled instead of drawn plain, which can differ by a step.
+        Assert.True(worst <= 2, $"the mask drawn from bytes made ahead differs by up to {worst} in a channel");
+    }
+
+    [WindowFact]
     public void TilesOfOneInBetweenMaskValueMatchTheSampledPicture()
     {
         // A thin haze all over, with a cleared hole and a fogged rim: most tiles are plain quads at the

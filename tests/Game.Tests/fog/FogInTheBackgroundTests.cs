@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delvehold.Engine.Compute;
+using Delvehold.Engine.Rendering;
 
 namespace Delvehold.Game.Tests.Fog;
 
@@ -15,7 +16,7 @@ public sealed class FogInTheBackgroundTests
     public void TheFogEndsTheSameAsWhenItsPassesRunAtOnce()
     {
         // One world at a time: the fog's registries are game-wide.
-        (bool[] Fog, float[] Final) expected, seen;
+        (bool[] Fog, float[] Final, byte[]? Bytes) expected, seen;
         using (var atOnce = new FogWorld())
         {
             expected = Lift(atOnce, () => { });
@@ -29,6 +30,9 @@ public sealed class FogInTheBackgroundTests
 
         Assert.Equal(expected.Fog, seen.Fog);
         Assert.Equal(expected.Final, seen.Final);
+        // Beside the frame, the texture shown comes with the bytes the screen draws it from.
+        Assert.Null(expected.Bytes);
+        Assert.Equal(expected.Final.Select(TexelBytes.ToByte), seen.Bytes!);
     }
 
     [Fact]
@@ -67,7 +71,7 @@ public sealed class FogInTheBackgroundTests
     });
 
     /// <summary>A second of a source beside a wall; <paramref name="afterFrame"/> runs after each frame.</summary>
-    private static (bool[] Fog, float[] Final) Lift(FogWorld fog, Action afterFrame)
+    private static (bool[] Fog, float[] Final, byte[]? Bytes) Lift(FogWorld fog, Action afterFrame)
     {
         var manager = SmallManager(fog);
         fog.Wall(new Vector3(2f, 0f, 0f), new Vector3(1f, 3f, 20f));
@@ -77,7 +81,8 @@ public sealed class FogInTheBackgroundTests
             fog.Step();
             afterFrame();
         }
-        return (Probes.Select(manager.IsPositionInFog).ToArray(), manager.FinalTexture!.Data.ToArray());
+        var final = manager.FinalTexture!;
+        return (Probes.Select(manager.IsPositionInFog).ToArray(), final.Data.ToArray(), final.CurrentBytes?.Bytes.ToArray());
     }
 
     private sealed class Gate : ComputeJob, IDisposable

@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Delvehold.Engine.Rendering;
+
+/// <summary>
+/// A one-channel texture's texels as the bytes a screen draws them from (0 to 255, in the texture's own
+/// order, bottom row first), with the lowest and highest byte of every block of
+/// <see cref="BlockTexels"/> × <see cref="BlockTexels"/> texels. A texture written many times a second
+/// (the fog) has them made on the thread that wrote it, once the writing is done, so the frame that draws
+/// it neither converts the texels nor looks through them to see where they change.
+/// </summary>
+public sealed class TexelBytes
+{
+    public const int BlockTexels = 8;
+
+    private byte[] rowLow = Array.Empty<byte>();
+    private byte[] rowHigh = Array.Empty<byte>();
+
+    internal TexelBytes(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        BlocksAcross = (width + BlockTexels - 1) / BlockTexels;
+        BlocksDown = (height + BlockTexels - 1) / BlockTexels;
+        Bytes = new byte[width * height];
+        BlockLow = new byte[BlocksAcross * BlocksDown];
+        BlockHigh = new byte[BlocksAcross * BlocksDown];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The texture's <see cref="Texture.Version"/> these bytes were made from.</summary>
+    public int Version { get; private set; } = -1;
+
+    /// <summary>One byte a texel, <c>Bytes[y * Width + x]</c>.</summary>
+    public byte[] Bytes { get; }
+
+    public int BlocksAcross { get; }
+
+    public int BlocksDown { get; }
+
+    /// <summary>The lowest byte of each block, <c>BlockLow[by * BlocksAcross + bx]</c>; blocks at the right and top edges hold what is left.</summary>
+    public byte[] BlockLow { get; }
+
+    /// <summary>The highest byte of each block, laid out as <see cref="BlockLow"/>.</summary>
+    public byte[] BlockHigh { get; }
+
+    /// <summary>The byte a texel value is drawn as: clamped to [0, 1] and rounded to the nearest of 256 steps.</summary>
+    public static byte ToByte(float value) => (byte)(Math.Clamp(value, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>Converts <paramref name="values"/> to bytes as <see cref="ToByte"/> does, in vector lanes where it can.</summary>
+    // Vector code is not compiled ahead, and its first, unoptimised run over a fog-sized texture took
+    // longer than a frame: it is compiled optimised the first time instead.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Quantise(ReadOnlySpan<float> values, Span<byte> bytes)
+    {
+        if (bytes.Length < values.Length)
+        {
+            throw new ArgumentException($"need {values.Length} bytes, got {bytes.Length}", nameof(bytes));
+        }
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var lanes = Vector<float>.Count;
+            var scale = new Vector<float>(255f);
+            var half = new Vector<float>(0.5f);
+            var blocks = MemoryMarshal.Cast<byte, Vector<byte>>(bytes[..values.Length]);
+            for (var block = 0; block < blocks.Length; block++, i += lanes * 4)
+            {
+                var a = Scaled(values.Slice(i), scale, half);
+                var b = Scaled(values.Slice(i + lanes), scale, half);
+                var c = Scaled(values.Slice(i + lanes * 2), scale, half);
+                var d = Scaled(values.Slice(i + lanes * 3), scale, half);
+                blocks[block] = Vector.Narrow(Vector.Narrow(a, b), Vector.Narrow(c, d));
+            }
+        }
+        for (; i < values.Length; i++)
+        {
+            bytes[i] = ToByte(values[i]);
+        }
+    }
+
+    private static Vector<uint> Scaled(ReadOnlySpan<float> values, Vector<float> scale, Vector<float> half)
+    {
+        var v = Vector.Min(Vector.Max(new Vector<float>(values), Vector<float>.Zero), Vector<float>.One);
+        return Vector.AsVectorUInt32(Vector.ConvertToInt32(v * scale + half));
+    }
+
+    /// <summary>Makes the bytes and block ranges of <paramref name="texture"/>'s texels as they are now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void MakeFrom(Texture texture)
+    {
+        var data = texture.Data;
+        Quantise(data, Bytes);
+        if (rowLow.Length < Width)
+        {
+            rowLow = new byte[Width];
+            rowHigh = new byte[Width];
+        }
+        var low = rowLow.AsSpan(0, Width);
+        var high = rowHigh.AsSpan(0, Width);
+        for (var by = 0; by < BlocksDown; by++)
+        {
+            // Down the block's rows a whole row at a time, then across each block's columns.
+            var from = by * BlockTexels;
+            var to = Math.Min(Height, from + BlockTexels);
+            var first = Bytes.AsSpan(from * Width, Width);
+            first.CopyTo(low);
+            first.CopyTo(high);
+            for (var y = from + 1; y < to; y++)
+            {
+                MinMaxInto(Bytes.AsSpan(y * Width, Width), low, high);
+            }
+            for (var bx = 0; bx < BlocksAcross; bx++)
+            {
+                var left = bx * BlockTexels;
+                var right = Math.Min(Width, left + BlockTexels);
+                byte l = 255, h = 0;
+                for (var x = left; x < right; x++)
+                {
+                    l = Math.Min(l, low[x]);
+                    h = Math.Max(h, high[x]);
+                }
+                BlockLow[by * BlocksAcross + bx] = l;
+                BlockHigh[by * BlocksAcross + bx] = h;
+            }
+        }
+        Version = texture.Version;
+    }
+
+    private static void MinMaxInto(ReadOnlySpan<byte> row, Span<byte> low, Span<byte> high)
+    {
+        var x = 0;
+        var lanes = Vector<byte>.Count;
+        for (; x + lanes <= row.Length; x += lanes)
+        {
+            var values = new Vector<byte>(row.Slice(x, lanes));
+            Vector.Min(new Vector<byte>(low.Slice(x, lanes)), values).CopyTo(low.Slice(x, lanes));
+            Vector.Max(new Vector<byte>(high.Slice(x, lanes)), values).CopyTo(high.Slice(x, lanes));
+        }
+        for (; x < row.Length; x++)
+        {
+            low[x] = Math.Min(low[x], row[x]);
+            high[x] = Math.Max(high[x], row[x]);
+        }
+    }
+}
