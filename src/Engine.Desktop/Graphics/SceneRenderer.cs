@@ -4,6 +4,7 @@ using Delvehold.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Delvehold.Engine.Mathematics.Color;
 using EngineMaterial = Delvehold.Engine.Rendering.Material;
+using EngineMesh = Delvehold.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
@@ -44,6 +45,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long frameStamp;
     private bool fogReady;
     private Vector3 eye;
+    private Vector3 forward;
+    private float pixelsAtUnitDepth;
     // The next combination of surface features whose program is compiled ahead of its first use.
     private int nextWarmed;
 
@@ -67,6 +70,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether batches leave out the triangles that face away from the eye (the picture is the same either way).</summary>
     internal bool BatchesCullTurnedAway { get; set; } = true;
 
+    /// <summary>Whether meshes drawn small are drawn from their coarser versions (the picture differs by less than a pixel's width).</summary>
+    internal bool CoarserWhenSmall { get; set; } = true;
+
+    /// <summary>How far, in pixels, a coarser mesh's outline may stray from the true shape before the finer one is drawn.</summary>
+    internal const float CoarserTolerancePixels = 1f;
+
     // The eye batches cull turned-away triangles from, or none when they keep them all.
     private Vector3? CullFrom => BatchesCullTurnedAway ? eye : null;
 
@@ -86,6 +95,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         frameStamp++;
         BatchedTriangles = 0;
         eye = camera.Transform.Position;
+        forward = camera.Transform.Forward;
+        // A unit at depth d spans this many pixels over d: half the screen's height over the tangent of half the view.
+        pixelsAtUnitDepth = camera.World.Screen.Height * 0.5f * camera.ProjectionMatrix.M22;
         batchesUsed = 0;
         BeginCamera(camera);
         light = FrameLightOf(settings, camera);
@@ -188,12 +200,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 FlushBatch();
             }
-            if (!Batchable(source, features, renderer.Mesh!))
+            var mesh = DetailFor(renderer);
+            if (!Batchable(source, features, mesh))
             {
                 DrawRenderer(renderer);
                 continue;
             }
-            if (openBatch != null && !openBatch.HasRoomFor(renderer.Mesh!))
+            if (openBatch != null && !openBatch.HasRoomFor(mesh))
             {
                 FlushBatch();
             }
@@ -203,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 openBatchFeatures = features;
             }
             // Two-sided surfaces show their backs, so only one-sided ones lose the triangles turned away.
-            openBatch.Add(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, source.Color, (features & SurfaceFeatures.DoubleSided) != 0 ? null : CullFrom);
+            openBatch.Add(mesh, renderer.Transform.LocalToWorldMatrix, source.Color, (features & SurfaceFeatures.DoubleSided) != 0 ? null : CullFrom);
             DrawnCount++;
         }
         FlushBatch();
@@ -222,7 +235,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < silhouettedCount; i++)
         {
             var renderer = silhouetted[i].Renderer;
-            var mesh = renderer.Mesh!;
+            // The same detail as the opaque pass, or the redraw would not meet its depths.
+            var mesh = DetailFor(renderer);
             if (!MeshBatch.Fits(mesh))
             {
                 continue;
@@ -338,7 +352,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private static bool Batchable(EngineMaterial source, SurfaceFeatures features, Delvehold.Engine.Rendering.Mesh mesh) =>
+    /// <summary>
+    /// The coarsest version of the renderer's mesh whose facets stray less than
+    /// <see cref="CoarserTolerancePixels"/> on screen from the true shape, at the renderer's depth and size.
+    /// </summary>
+    private EngineMesh DetailFor(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh!;
+        if (mesh.Coarser == null || !CoarserWhenSmall)
+        {
+            return mesh;
+        }
+        var depth = Vector3.Dot(renderer.WorldBounds.Center - eye, forward);
+        if (depth <= 0f)
+        {
+            return mesh;
+        }
+        // The longest of the transform's axes: a squashed sphere strays most along its widest side.
+        var m = renderer.Transform.LocalToWorldMatrix;
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        var pixelsPerUnit = scale * pixelsAtUnitDepth / depth;
+        while (mesh.Coarser != null && mesh.CoarserDeviation * pixelsPerUnit < CoarserTolerancePixels)
+        {
+            mesh = mesh.Coarser;
+        }
+        return mesh;
+    }
+
+    private static bool Batchable(EngineMaterial source, SurfaceFeatures features, EngineMesh mesh) =>
         (features & (SurfaceFeatures.Textured | SurfaceFeatures.RevealMask)) == 0
         && source.Emission.R == 0f && source.Emission.G == 0f && source.Emission.B == 0f
         && MeshBatch.Fits(mesh);
@@ -472,7 +513,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer renderer)
     {
         var source = renderer.Material!;
-        var gpu = resources.GetMesh(renderer.Mesh!);
+        var gpu = resources.GetMesh(DetailFor(renderer));
         var shader = Shader(FeaturesOf(source));
         shader.SetFrameUniforms(frameStamp, light);
         material.Shader = shader.Shader;

@@ -34,6 +34,15 @@ public sealed class Mesh
     /// <summary>Grows on every change; a backend re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The same shape with fewer triangles, which a backend may draw instead where this mesh's facets
+    /// would be too small on screen to tell apart (a fist or an eye across the room); null for none.
+    /// </summary>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>How far, in the mesh's own units, <see cref="Coarser"/>'s facets stray from the true shape at most.</summary>
+    public float CoarserDeviation { get; private set; }
+
     public int VertexCount => Positions.Length;
 
     public int TriangleCount => Indices.Length / 3;
@@ -72,6 +81,27 @@ public sealed class Mesh
             Normals = normals;
         }
         MarkChanged();
+    }
+
+    /// <summary>
+    /// Gives the mesh a coarser version of its shape whose facets stray at most <paramref name="deviation"/>
+    /// (in mesh units) from the true surface; it may have a coarser one of its own.
+    /// </summary>
+    public void SetCoarser(Mesh coarser, float deviation)
+    {
+        if (!(deviation >= 0f) || float.IsInfinity(deviation))
+        {
+            throw new ArgumentOutOfRangeException(nameof(deviation), deviation, $"mesh '{Name}': a coarser mesh's deviation must be finite and at least 0");
+        }
+        for (var level = coarser; level != null; level = level.Coarser)
+        {
+            if (level == this)
+            {
+                throw new ArgumentException($"mesh '{Name}' cannot be its own coarser version, directly or through '{coarser.Name}'", nameof(coarser));
+            }
+        }
+        Coarser = coarser;
+        CoarserDeviation = deviation;
     }
 
     /// <summary>Sets (or with null removes) the vertex colours.</summary>

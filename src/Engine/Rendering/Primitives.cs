@@ -14,7 +14,8 @@ public static class Primitives
 
     /// <summary>
     /// One mesh per shape with the default sizes, built once and shared by everybody who asks, so the
-    /// backend uploads it once. Do not edit a shared mesh; build your own with the methods below.
+    /// backend uploads it once. Do not edit a shared mesh; build your own with the methods below. Round
+    /// shapes come with coarser versions (<see cref="Mesh.Coarser"/>) for when they are drawn small.
     /// </summary>
     public static Mesh Get(PrimitiveShape shape)
     {
@@ -23,9 +24,52 @@ public static class Primitives
             if (!Shared.TryGetValue(shape, out var mesh))
             {
                 mesh = Create(shape);
+                AddCoarser(mesh, shape);
                 Shared.Add(shape, mesh);
             }
             return mesh;
+        }
+    }
+
+    /// <summary>
+    /// How far the facets of a circle of <paramref name="radius"/> cut into <paramref name="segments"/>
+    /// straight sides stray from it at most: at the middle of each side.
+    /// </summary>
+    public static float FacetDeviation(float radius, int segments) => radius * (1f - MathF.Cos(MathF.PI / segments));
+
+    /// <summary>
+    /// How far the facets of a ball of <paramref name="radius"/> stray from it at most, where each facet
+    /// spans <paramref name="across"/> of a turn one way and <paramref name="down"/> the other: the middle of
+    /// a facet lies deeper than the middles of its sides, by both curves at once.
+    /// </summary>
+    private static float BallFacetDeviation(float radius, float across, float down) =>
+        radius * (1f - MathF.Cos(MathF.PI * across) * MathF.Cos(MathF.PI * down));
+
+    // Two coarser levels of each round shape with the default sizes: two thirds and half the segments.
+    private static void AddCoarser(Mesh mesh, PrimitiveShape shape)
+    {
+        var finer = mesh;
+        foreach (var segments in (ReadOnlySpan<int>)[8, 6])
+        {
+            var sides = segments - 2;
+            var (coarser, deviation) = shape switch
+            {
+                // As many bands from pole to pole as make the facets square.
+                PrimitiveShape.Sphere => (Sphere(segments: segments, rings: segments / 2), BallFacetDeviation(0.5f, 1f / segments, 1f / segments)),
+                // Each cap is a quarter turn in two bands.
+                PrimitiveShape.Capsule => (Capsule(segments: segments, capRings: 2), BallFacetDeviation(0.5f, 1f / segments, 1f / 8f)),
+                PrimitiveShape.Cylinder => (Cylinder(segments: segments), FacetDeviation(0.5f, segments)),
+                PrimitiveShape.Cone => (Cone(segments: segments), FacetDeviation(0.5f, segments)),
+                // The ring's straight runs and the tube's flat sides both pull a facet's middle in.
+                PrimitiveShape.Torus => (Torus(segments: segments, sides: sides), FacetDeviation(0.5f, segments) + FacetDeviation(0.1f, sides)),
+                _ => ((Mesh?)null, 0f),
+            };
+            if (coarser == null)
+            {
+                return;
+            }
+            finer.SetCoarser(coarser, deviation);
+            finer = coarser;
         }
     }
 

@@ -112,4 +112,76 @@ public class PrimitivesTests
         Assert.Same(Primitives.Get(PrimitiveShape.Sphere), Primitives.Get(PrimitiveShape.Sphere));
         Assert.NotSame(Primitives.Create(PrimitiveShape.Sphere), Primitives.Create(PrimitiveShape.Sphere));
     }
+    public static TheoryData<PrimitiveShape> RoundShapes() => new(
+        PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Cone, PrimitiveShape.Torus);
+
+    [Theory]
+    [MemberData(nameof(RoundShapes))]
+    public void SharedRoundShapesHaveCoarserVersionsThatStrayNoFurtherThanTheySay(PrimitiveShape shape)
+    {
+        var finest = Primitives.Get(shape);
+        var levels = 0;
+        var stated = 0f;
+        for (var mesh = finest; mesh.Coarser != null; mesh = mesh.Coarser)
+        {
+            var coarser = mesh.Coarser;
+            levels++;
+            Assert.True(coarser.TriangleCount < mesh.TriangleCount, $"{shape} level {levels}: {coarser.TriangleCount} triangles, not fewer than {mesh.TriangleCount}");
+            Assert.True(mesh.CoarserDeviation > stated, $"{shape} level {levels}: a coarser level should stray further");
+            stated = mesh.CoarserDeviation;
+            // The outline's worst points are the middles of edges and faces; they must lie within the
+            // stated distance of the true shape, and the corners within the finest mesh's box, which
+            // the renderer culls by.
+            var worst = 0f;
+            for (var t = 0; t < coarser.Indices.Length; t += 3)
+            {
+                var a = coarser.Positions[coarser.Indices[t]];
+                var b = coarser.Positions[coarser.Indices[t + 1]];
+                var c = coarser.Positions[coarser.Indices[t + 2]];
+                foreach (var point in new[] { (a + b) / 2f, (b + c) / 2f, (c + a) / 2f, (a + b + c) / 3f })
+                {
+                    worst = MathF.Max(worst, MathF.Abs(DistanceToSurface(shape, point)));
+                }
+            }
+            Assert.True(worst <= stated + 1e-4f, $"{shape} level {levels}: facets stray {worst}, more than the {stated} stated");
+            Assert.All(coarser.Positions, p => Assert.True(Vector3.Clamp(p, finest.Bounds.Min, finest.Bounds.Max) == p || Vector3.Distance(Vector3.Clamp(p, finest.Bounds.Min, finest.Bounds.Max), p) < 1e-4f, $"{shape} level {levels}: corner {p} outside {finest.Bounds}"));
+        }
+        Assert.Equal(2, levels);
+    }
+
+    [Fact]
+    public void AMeshCannotBeItsOwnCoarserVersionNorStrayByANegativeAmount()
+    {
+        var fine = Primitives.Sphere();
+        var coarse = Primitives.Sphere(segments: 6, rings: 3);
+        coarse.SetCoarser(Primitives.Sphere(segments: 4, rings: 2), 0.1f);
+        fine.SetCoarser(coarse, 0.05f);
+
+        Assert.Throws<ArgumentException>(() => coarse.Coarser!.SetCoarser(fine, 0.2f));
+        Assert.Throws<ArgumentException>(() => fine.SetCoarser(fine, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => fine.SetCoarser(coarse, -1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => fine.SetCoarser(coarse, float.NaN));
+        Assert.Same(coarse, fine.Coarser);
+    }
+
+    /// <summary>How far a point lies from the surface of the shape's default size, along the surface's normal (about, for the cone).</summary>
+    private static float DistanceToSurface(PrimitiveShape shape, Vector3 p)
+    {
+        var radial = new Vector2(p.X, p.Z).Length();
+        switch (shape)
+        {
+            case PrimitiveShape.Sphere:
+                return p.Length() - 0.5f;
+            case PrimitiveShape.Capsule:
+                return new Vector3(p.X, p.Y - Math.Clamp(p.Y, -0.5f, 0.5f), p.Z).Length() - 0.5f;
+            case PrimitiveShape.Torus:
+                return new Vector2(radial - 0.4f, p.Y).Length() - 0.1f;
+            case PrimitiveShape.Cylinder:
+                // On a flat cap nothing strays but its rim.
+                return MathF.Abs(MathF.Abs(p.Y) - 0.5f) < 1e-5f ? MathF.Max(0f, radial - 0.5f) : radial - 0.5f;
+            default:
+                // The cone narrows from 0.5 at its base (y = -0.5) to nothing at its tip.
+                return MathF.Abs(p.Y + 0.5f) < 1e-5f ? MathF.Max(0f, radial - 0.5f) : radial - 0.5f * (0.5f - p.Y);
+        }
+    }
 }
