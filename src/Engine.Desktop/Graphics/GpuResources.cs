@@ -16,10 +16,21 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, GpuTexture> revealTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, TexelBytes> softenedHere = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> staleMeshes = new();
     private readonly List<EngineTexture> staleTextures = new();
     private byte[] texels = Array.Empty<byte>();
     private long frame;
+    // Made once, so no frame allocates a delegate to say where an upload's bytes come from.
+    private readonly TexelSource plainTexels;
+    private readonly TexelSource revealTexels;
+
+    public GpuResources()
+    {
+        plainTexels = TexelsOf;
+        revealTexels = mask => RevealBytes(mask).Bytes;
+    }
 
     public int MeshCount => meshes.Count;
 
@@ -51,13 +62,47 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    public Texture2D GetTexture(EngineTexture texture)
+    public Texture2D GetTexture(EngineTexture texture) =>
+        Get(textures, texture, texture.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8, plainTexels);
+
+    /// <summary>
+    /// A reveal mask as it is shown: its red channel softened into the fog's ramp (<see cref="RevealEdge"/>),
+    /// kept apart from the texture's own upload.
+    /// </summary>
+    public Texture2D GetRevealTexture(EngineTexture texture) =>
+        Get(revealTextures, texture, PixelFormat.UncompressedGrayscale, revealTexels);
+
+    /// <summary>
+    /// The reveal mask's red channel softened as it is shown, with its blocks' ranges: made with the texture
+    /// beside the frame when it was (the fog), otherwise here, once for each version.
+    /// </summary>
+    public TexelBytes RevealBytes(EngineTexture texture)
     {
-        if (textures.TryGetValue(texture, out var gpu))
+        if (texture.CurrentBytes is { Softened: true } prepared)
+        {
+            return prepared;
+        }
+        if (!softenedHere.TryGetValue(texture, out var bytes))
+        {
+            bytes = new TexelBytes(texture.Width, texture.Height);
+            softenedHere.Add(texture, bytes);
+        }
+        if (bytes.Version != texture.Version)
+        {
+            bytes.MakeFrom(texture, softened: true);
+        }
+        return bytes;
+    }
+
+    private delegate ReadOnlySpan<byte> TexelSource(EngineTexture texture);
+
+    private Texture2D Get(Dictionary<EngineTexture, GpuTexture> uploaded, EngineTexture texture, PixelFormat format, TexelSource texels)
+    {
+        if (uploaded.TryGetValue(texture, out var gpu))
         {
             if (gpu.Version != texture.Version)
             {
-                fixed (byte* data = TexelsOf(texture))
+                fixed (byte* data = texels(texture))
                 {
                     Raylib.UpdateTexture(gpu.Texture, data);
                 }
@@ -67,13 +112,12 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.LastUsedFrame = frame;
             return gpu.Texture;
         }
-        var format = FormatOf(texture);
         uint id;
-        fixed (byte* data = TexelsOf(texture))
+        fixed (byte* data = texels(texture))
         {
             id = Rlgl.LoadTexture(data, texture.Width, texture.Height, format, 1);
         }
-        var uploaded = new Texture2D
+        var made = new Texture2D
         {
             Id = id,
             Width = texture.Width,
@@ -81,9 +125,9 @@ internal sealed unsafe class GpuResources : IDisposable
             Mipmaps = 1,
             Format = format,
         };
-        ApplySampling(uploaded, texture);
-        textures[texture] = new GpuTexture(uploaded, texture.Version) { LastUsedFrame = frame };
-        return uploaded;
+        ApplySampling(made, texture);
+        uploaded[texture] = new GpuTexture(made, texture.Version) { LastUsedFrame = frame };
+        return made;
     }
 
     public void Dispose()
@@ -93,11 +137,13 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.Unload();
         }
         meshes.Clear();
-        foreach (var gpu in textures.Values)
+        foreach (var gpu in textures.Values.Concat(revealTextures.Values))
         {
             Raylib.UnloadTexture(gpu.Texture);
         }
         textures.Clear();
+        revealTextures.Clear();
+        softenedHere.Clear();
     }
 
     private static void ApplySampling(Texture2D gpu, EngineTexture texture)
@@ -107,10 +153,6 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
-    // One-channel textures go up as one byte a texel (a quarter of the upload), and read back as grey.
-    private static PixelFormat FormatOf(EngineTexture texture) =>
-        texture.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
-
     /// <summary>
     /// The texture's texels as they go up: the bytes made ahead with the texture when they are current (the
     /// fog's, made on its own thread), otherwise converted here.
@@ -119,7 +161,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (texture.Channels == 1)
         {
-            if (texture.CurrentBytes is { } prepared)
+            if (texture.CurrentBytes is { Softened: false } prepared)
             {
                 return prepared.Bytes;
             }
@@ -159,18 +201,30 @@ internal sealed unsafe class GpuResources : IDisposable
             meshes.Remove(mesh);
         }
         staleMeshes.Clear();
-        foreach (var pair in textures)
+        SweepTextures(textures);
+        SweepTextures(revealTextures);
+        foreach (var texture in staleTextures)
+        {
+            softenedHere.Remove(texture);
+        }
+        staleTextures.Clear();
+    }
+
+    /// <summary>Unloads the textures not drawn for a while, and adds them to the stale list.</summary>
+    private void SweepTextures(Dictionary<EngineTexture, GpuTexture> uploaded)
+    {
+        var from = staleTextures.Count;
+        foreach (var pair in uploaded)
         {
             if (frame - pair.Value.LastUsedFrame > UnusedFramesBeforeUnload)
             {
                 staleTextures.Add(pair.Key);
             }
         }
-        foreach (var texture in staleTextures)
+        for (var i = from; i < staleTextures.Count; i++)
         {
-            Raylib.UnloadTexture(textures[texture].Texture);
-            textures.Remove(texture);
+            Raylib.UnloadTexture(uploaded[staleTextures[i]].Texture);
+            uploaded.Remove(staleTextures[i]);
         }
-        staleTextures.Clear();
     }
 }

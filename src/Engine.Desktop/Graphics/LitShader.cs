@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text;
 
 namespace Delvehold.Engine.Desktop.Graphics;
@@ -12,20 +10,6 @@ namespace Delvehold.Engine.Desktop.Graphics;
 /// </summary>
 internal static class LitShader
 {
-    /// <summary>
-    /// Where a reveal mask is read around each point, in mask texels: an inner ring of four and an outer
-    /// ring of four turned half a step against it. Their average is a soft disc about a dozen texels across,
-    /// wide enough to melt the steps of a mask drawn on a coarse grid (a cell is a few texels) into one
-    /// ramp, and turned off the grid's axes so no run of steps lines up with the reads and survives them.
-    /// </summary>
-    public static readonly Vector2[] RevealReads = Ring(4, 3f, 0.4f).Concat(Ring(4, 7f, 0.4f + MathF.PI / 4f)).ToArray();
-
-    /// <summary>
-    /// The texels past its own that a point of a reveal mask reads: the farthest read along an axis, and
-    /// the texel bilinear filtering takes in beyond it.
-    /// </summary>
-    public static readonly int RevealReach = (int)MathF.Floor(RevealReads.Max(read => MathF.Max(MathF.Abs(read.X), MathF.Abs(read.Y))) + 0.5f) + 1;
-
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -147,10 +131,9 @@ internal static class LitShader
         #endif
         #ifdef REVEAL_MASK
             // A reveal mask shows the colour where the texture's red is dark and nothing where it is bright.
-            // The reads' average makes the edge a soft ramp; easing it keeps the ramp from ending in a
-            // visible crease on either side.
-            vec2 texelSize = 1.0 / vec2(textureSize(texture0, 0));
-            float revealed = (REVEAL_READS) / float(REVEAL_COUNT);
+            // The texture comes softened into a ramp; easing it keeps the ramp from ending in a visible
+            // crease on either side.
+            float revealed = texture(texture0, fragTexCoord).r;
             revealed = revealed * revealed * (3.0 - 2.0 * revealed);
             finalColor = vec4(tint.rgb + added, tint.a * (1.0 - revealed));
         #else
@@ -164,15 +147,6 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>
-    /// What the reveal mask's averaged value becomes before it sets the opacity, as the shader works it
-    /// out, so surfaces of one value drawn without the texture match the ones drawn with it.
-    /// </summary>
-    public static float EaseReveal(float revealed) => revealed * revealed * (3f - 2f * revealed);
-
-    private static IEnumerable<Vector2> Ring(int count, float radius, float turn) =>
-        Enumerable.Range(0, count).Select(i => radius * new Vector2(MathF.Cos(turn + MathF.Tau * i / count), MathF.Sin(turn + MathF.Tau * i / count)));
-
     public static string Vertex(SurfaceFeatures features) => WithDefines(features, VertexBody);
 
     public static string Fragment(SurfaceFeatures features) => WithDefines(features, FragmentBody);
@@ -183,18 +157,6 @@ internal static class LitShader
         Define(source, features, SurfaceFeatures.Lit, "LIT");
         Define(source, features, SurfaceFeatures.Textured, "TEXTURED");
         Define(source, features, SurfaceFeatures.RevealMask, "REVEAL_MASK");
-        if ((features & SurfaceFeatures.RevealMask) != 0)
-        {
-            source.Append("#define REVEAL_COUNT ").Append(RevealReads.Length).Append("\n#define REVEAL_READS ");
-            for (var i = 0; i < RevealReads.Length; i++)
-            {
-                var read = RevealReads[i];
-                source.Append(i == 0 ? "" : " + ").Append("texture(texture0, fragTexCoord + texelSize * vec2(")
-                    .Append(read.X.ToString("0.0###", CultureInfo.InvariantCulture)).Append(", ")
-                    .Append(read.Y.ToString("0.0###", CultureInfo.InvariantCulture)).Append(")).r");
-            }
-            source.Append('\n');
-        }
         // A texel multiplies the colour but not the light added on top, so then the two travel apart.
         if ((features & SurfaceFeatures.Textured) != 0 && (features & SurfaceFeatures.RevealMask) == 0)
         {

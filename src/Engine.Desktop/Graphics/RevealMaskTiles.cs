@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Delvehold.Engine.Mathematics;
 using Delvehold.Engine.Rendering;
 using EngineMesh = Delvehold.Engine.Rendering.Mesh;
-using EngineTexture = Delvehold.Engine.Rendering.Texture;
 
 namespace Delvehold.Engine.Desktop.Graphics;
 
@@ -14,17 +12,18 @@ namespace Delvehold.Engine.Desktop.Graphics;
 /// whole screen is the dearest thing a software rasteriser does in a frame, and the picture is the same.
 /// </summary>
 /// <remarks>
-/// A tile's verdict looks as far past each edge as the shader's reads reach from a point inside it, so a
-/// tile called uniform draws exactly what the texture would have drawn there and tiles meet without seams.
-/// Values are compared as the bytes they are uploaded as.
+/// Tiles are told apart by the mask as it is shown, softened (<see cref="RevealEdge"/>). A tile's verdict
+/// looks as far past each edge as a point inside it reads, so a tile called uniform draws exactly what the
+/// texture would have drawn there and tiles meet without seams. Values are compared as the bytes they are
+/// uploaded as.
 /// </remarks>
 internal sealed class RevealMaskTiles
 {
-    public const int TileTexels = 16;
+    /// <summary>A tile is two of the mask's blocks across and down.</summary>
+    public const int TileTexels = 2 * TexelBytes.BlockTexels;
 
     private const byte Clear = 255;
 
-    private static readonly int Border = LitShader.RevealReach;
 
     private EngineMesh? mappedMesh;
     private int mappedVersion = -1;
@@ -43,24 +42,21 @@ internal sealed class RevealMaskTiles
     private bool opaqueColour;
     private bool canHide;
 
-    private EngineTexture? classified;
+    private TexelBytes? classified;
     private int classifiedVersion = -1;
     private int columns;
     private int rows;
-    private float[] bandLow = Array.Empty<float>();
-    private float[] bandHigh = Array.Empty<float>();
     private TileRect[] rects = new TileRect[256];
     private int rectCount;
     private byte[] tileLow = Array.Empty<byte>();
     private byte[] tileHigh = Array.Empty<byte>();
-    private byte[] blockColumnLow = Array.Empty<byte>();
-    private byte[] blockColumnHigh = Array.Empty<byte>();
 
     /// <summary>
-    /// Reads the surface's mask and place for this frame; false when it is not a flat mesh mapped once
-    /// over its whole texture, in which case it is drawn as it is and hides nothing.
+    /// Reads the surface's mask (softened, from <paramref name="resources"/>) and place for this frame;
+    /// false when it is not a flat mesh mapped once over its whole texture, in which case it is drawn as it
+    /// is and hides nothing.
     /// </summary>
-    public bool Prepare(MeshRenderer renderer)
+    public bool Prepare(MeshRenderer renderer, GpuResources resources)
     {
         canHide = false;
         var material = renderer.Material!;
@@ -73,7 +69,7 @@ internal sealed class RevealMaskTiles
         {
             return false;
         }
-        Classify(texture);
+        Classify(resources.RevealBytes(texture));
         if (rectCount * 4 > MeshBatch.VertexCapacity)
         {
             return false;
@@ -86,7 +82,7 @@ internal sealed class RevealMaskTiles
         // point needs the two directions square to each other.
         worldFront = Vector3.TransformNormal(front, toWorld);
         doubleSided = material.DoubleSided;
-        opaqueColour = ToByte(material.Color.A) == 255;
+        opaqueColour = TexelBytes.ToByte(material.Color.A) == 255;
         canHide = opaqueColour && toWorld.GetDeterminant() > 0f
             && MathF.Abs(Vector3.Dot(worldU, worldV)) < 1e-4f * worldU.Length() * worldV.Length();
         return true;
@@ -300,174 +296,50 @@ internal sealed class RevealMaskTiles
     /// <summary>The lowest and highest mask byte the reads of tile (<paramref name="tx"/>, <paramref name="ty"/>) meet.</summary>
     internal (byte Low, byte High) TileRange(int tx, int ty) => (tileLow[ty * columns + tx], tileHigh[ty * columns + tx]);
 
-    /// <summary>The lowest and highest byte of the mask's red channel over each tile and the border its reads reach.</summary>
-    /// <remarks>
-    /// The fog's mask changes many times a second and this runs on the frame's thread, so it works down
-    /// each band of rows first, a whole row of texels at a time in vector lanes, and only then across the
-    /// band's columns: each texel is read about twice, not once for every window that holds it.
-    /// </remarks>
-    internal void Classify(EngineTexture texture)
+    /// <summary>
+    /// The lowest and highest byte of the softened mask over each tile and the texel around it, which is
+    /// what a point inside it reads: a tile is two blocks of the mask each way, and each block's range
+    /// takes in the texel around it already.
+    /// </summary>
+    internal void Classify(TexelBytes bytes)
     {
-        if (texture == classified && texture.Version == classifiedVersion)
+        if (bytes == classified && bytes.Version == classifiedVersion)
         {
             return;
         }
-        classified = texture;
-        classifiedVersion = texture.Version;
-        var width = texture.Width;
-        var height = texture.Height;
-        columns = (width + TileTexels - 1) / TileTexels;
-        rows = (height + TileTexels - 1) / TileTexels;
-        if (bandLow.Length < width)
-        {
-            bandLow = new float[width];
-            bandHigh = new float[width];
-        }
+        classified = bytes;
+        classifiedVersion = bytes.Version;
+        columns = (bytes.Width + TileTexels - 1) / TileTexels;
+        rows = (bytes.Height + TileTexels - 1) / TileTexels;
         if (tileLow.Length < rows * columns)
         {
             tileLow = new byte[rows * columns];
             tileHigh = new byte[rows * columns];
         }
-        if (texture.CurrentBytes is { } bytes)
-        {
-            ClassifyByBlocks(bytes);
-            GatherRects();
-            return;
-        }
-        var data = texture.Data;
-        var channels = texture.Channels;
-        var low = bandLow.AsSpan(0, width);
-        var high = bandHigh.AsSpan(0, width);
-        for (var ty = 0; ty < rows; ty++)
-        {
-            var from = Math.Max(0, ty * TileTexels - Border);
-            var to = Math.Min(height, (ty + 1) * TileTexels + Border);
-            BandMinMax(data, width, channels, from, to, low, high);
-            for (var tx = 0; tx < columns; tx++)
-            {
-                var left = Math.Max(0, tx * TileTexels - Border);
-                var right = Math.Min(width, (tx + 1) * TileTexels + Border);
-                tileLow[ty * columns + tx] = ToByte(Min(low.Slice(left, right - left)));
-                tileHigh[ty * columns + tx] = ToByte(Max(high.Slice(left, right - left)));
-            }
-        }
-        GatherRects();
-    }
-
-    /// <summary>
-    /// The verdicts from the ranges of the mask's blocks, made with the texture off the frame: a tile's range
-    /// is the range of the blocks that hold the tile and its border. Where the border ends inside a block
-    /// the range can come out a little wider than the texels' own, which may draw a tile with the texture
-    /// that could have been a plain quad, but never calls one uniform or clear that is not.
-    /// </summary>
-    private void ClassifyByBlocks(TexelBytes bytes)
-    {
-        const int block = TexelBytes.BlockTexels;
         var across = bytes.BlocksAcross;
-        if (blockColumnLow.Length < across)
-        {
-            blockColumnLow = new byte[across];
-            blockColumnHigh = new byte[across];
-        }
         for (var ty = 0; ty < rows; ty++)
         {
-            // Each column of blocks over the tile row's band first, then a few of those per tile.
-            var from = Math.Max(0, ty * TileTexels - Border) / block;
-            var to = (Math.Min(bytes.Height, (ty + 1) * TileTexels + Border) + block - 1) / block;
-            for (var bx = 0; bx < across; bx++)
-            {
-                byte l = 255, h = 0;
-                for (var by = from; by < to; by++)
-                {
-                    l = Math.Min(l, bytes.BlockLow[by * across + bx]);
-                    h = Math.Max(h, bytes.BlockHigh[by * across + bx]);
-                }
-                blockColumnLow[bx] = l;
-                blockColumnHigh[bx] = h;
-            }
+            var by1 = Math.Min(bytes.BlocksDown, 2 * ty + 2);
             for (var tx = 0; tx < columns; tx++)
             {
-                var left = Math.Max(0, tx * TileTexels - Border) / block;
-                var right = (Math.Min(bytes.Width, (tx + 1) * TileTexels + Border) + block - 1) / block;
+                var bx1 = Math.Min(across, 2 * tx + 2);
                 byte l = 255, h = 0;
-                for (var bx = left; bx < right; bx++)
+                for (var by = 2 * ty; by < by1; by++)
                 {
-                    l = Math.Min(l, blockColumnLow[bx]);
-                    h = Math.Max(h, blockColumnHigh[bx]);
+                    for (var bx = 2 * tx; bx < bx1; bx++)
+                    {
+                        l = Math.Min(l, bytes.BlockLow[by * across + bx]);
+                        h = Math.Max(h, bytes.BlockHigh[by * across + bx]);
+                    }
                 }
                 tileLow[ty * columns + tx] = l;
                 tileHigh[ty * columns + tx] = h;
             }
         }
-    }
-
-    /// <summary>Each column's lowest and highest red value over rows <paramref name="from"/> to <paramref name="to"/> (excluded).</summary>
-    // Vector code is not compiled ahead, and the first fog would otherwise be classified by unoptimised code.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void BandMinMax(float[] data, int width, int channels, int from, int to, Span<float> low, Span<float> high)
-    {
-        if (channels != 1)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var l = float.MaxValue;
-                var h = float.MinValue;
-                for (var y = from; y < to; y++)
-                {
-                    var value = data[(y * width + x) * channels];
-                    l = MathF.Min(l, value);
-                    h = MathF.Max(h, value);
-                }
-                low[x] = l;
-                high[x] = h;
-            }
-            return;
-        }
-        data.AsSpan(from * width, width).CopyTo(low);
-        data.AsSpan(from * width, width).CopyTo(high);
-        var lanes = Vector<float>.Count;
-        for (var y = from + 1; y < to; y++)
-        {
-            var row = data.AsSpan(y * width, width);
-            var x = 0;
-            for (; x + lanes <= width; x += lanes)
-            {
-                var values = new Vector<float>(row.Slice(x, lanes));
-                Vector.Min(new Vector<float>(low.Slice(x, lanes)), values).CopyTo(low.Slice(x, lanes));
-                Vector.Max(new Vector<float>(high.Slice(x, lanes)), values).CopyTo(high.Slice(x, lanes));
-            }
-            for (; x < width; x++)
-            {
-                low[x] = MathF.Min(low[x], row[x]);
-                high[x] = MathF.Max(high[x], row[x]);
-            }
-        }
-    }
-
-    private static float Min(ReadOnlySpan<float> values)
-    {
-        var result = float.MaxValue;
-        foreach (var value in values)
-        {
-            result = MathF.Min(result, value);
-        }
-        return result;
-    }
-
-    private static float Max(ReadOnlySpan<float> values)
-    {
-        var result = float.MinValue;
-        foreach (var value in values)
-        {
-            result = MathF.Max(result, value);
-        }
-        return result;
+        GatherRects();
     }
 
     /// <summary>The opacity the shader gives a mask of one value <paramref name="value"/> everywhere, as a byte.</summary>
     private static byte UniformOpacity(byte value) =>
-        ToByte(1f - LitShader.EaseReveal(value / 255f));
-
-    // The same rounding as the upload, so "all 255" here is "all 255" on the GPU.
-    private static byte ToByte(float v) => TexelBytes.ToByte(v);
+        TexelBytes.ToByte(1f - RevealEdge.Ease(value / 255f));
 }

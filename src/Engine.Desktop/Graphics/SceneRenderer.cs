@@ -292,7 +292,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var renderer = transparent[i].Renderer;
             if (renderer.Material!.RevealMask)
             {
-                fogReady = revealTiles.Prepare(renderer);
+                fogReady = revealTiles.Prepare(renderer, resources);
                 return;
             }
         }
@@ -311,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws a reveal-mask surface tile by tile; false when it has to be drawn whole.</summary>
     private bool DrawRevealTiles(MeshRenderer renderer)
     {
-        if (!revealTiles.Prepare(renderer))
+        if (!revealTiles.Prepare(renderer, resources))
         {
             return false;
         }
@@ -338,7 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         uniform.Draw(material);
         // Uploaded even when no tile samples it, so the texture stays current and in use.
-        var texture = resources.GetTexture(source.MainTexture!);
+        var texture = resources.GetRevealTexture(source.MainTexture!);
         if (!mixed.IsEmpty)
         {
             var masked = Shader(SurfaceFeatures.Textured | SurfaceFeatures.RevealMask);
@@ -517,7 +517,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shader = Shader(FeaturesOf(source));
         shader.SetFrameUniforms(frameStamp, light);
         material.Shader = shader.Shader;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = source.MainTexture != null ? resources.GetTexture(source.MainTexture) : white;
+        // A reveal mask is shown softened, drawn whole as by tiles.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = source.MainTexture == null ? white
+            : source.RevealMask ? resources.GetRevealTexture(source.MainTexture) : resources.GetTexture(source.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(source.Color);
         var e = source.Emission;
         shader.SetSurface(new Vector3(e.R, e.G, e.B), new Vector4(source.TextureScale.X, source.TextureScale.Y, source.TextureOffset.X, source.TextureOffset.Y));

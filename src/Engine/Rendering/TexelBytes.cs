@@ -5,11 +5,11 @@ using System.Runtime.InteropServices;
 namespace Delvehold.Engine.Rendering;
 
 /// <summary>
-/// A one-channel texture's texels as the bytes a screen draws them from (0 to 255, in the texture's own
-/// order, bottom row first), with the lowest and highest byte of every block of
-/// <see cref="BlockTexels"/> × <see cref="BlockTexels"/> texels. A texture written many times a second
-/// (the fog) has them made on the thread that wrote it, once the writing is done, so the frame that draws
-/// it neither converts the texels nor looks through them to see where they change.
+/// A texture's texels (the red channel of one with more) as the bytes a screen draws them from (0 to 255, in the texture's own
+/// order, bottom row first), or as a reveal mask shows them (softened by <see cref="RevealEdge"/>), with
+/// the lowest and highest byte of every block of <see cref="BlockTexels"/> × <see cref="BlockTexels"/>
+/// texels and the texel around it. A texture written many times a second (the fog) has them made on the thread that wrote it, once
+/// the writing is done, so the frame that draws it neither converts the texels nor looks through them.
 /// </summary>
 public sealed class TexelBytes
 {
@@ -17,8 +17,11 @@ public sealed class TexelBytes
 
     private byte[] rowLow = Array.Empty<byte>();
     private byte[] rowHigh = Array.Empty<byte>();
+    private byte[] spare = Array.Empty<byte>();
+    private float[] scratch = Array.Empty<float>();
+    private bool[] filledRows = Array.Empty<bool>();
 
-    internal TexelBytes(int width, int height)
+    public TexelBytes(int width, int height)
     {
         Width = width;
         Height = height;
@@ -37,13 +40,19 @@ public sealed class TexelBytes
     public int Version { get; private set; } = -1;
 
     /// <summary>One byte a texel, <c>Bytes[y * Width + x]</c>.</summary>
-    public byte[] Bytes { get; }
+    public byte[] Bytes { get; private set; }
+
+    /// <summary>Whether the bytes are the texels softened as a reveal mask shows them, rather than the texels themselves.</summary>
+    public bool Softened { get; private set; }
 
     public int BlocksAcross { get; }
 
     public int BlocksDown { get; }
 
-    /// <summary>The lowest byte of each block, <c>BlockLow[by * BlocksAcross + bx]</c>; blocks at the right and top edges hold what is left.</summary>
+    /// <summary>
+    /// The lowest byte of each block and the one texel around it (all a filtered read inside the block can
+    /// meet), <c>BlockLow[by * BlocksAcross + bx]</c>; blocks at the right and top edges hold what is left.
+    /// </summary>
     public byte[] BlockLow { get; }
 
     /// <summary>The highest byte of each block, laid out as <see cref="BlockLow"/>.</summary>
@@ -90,12 +99,46 @@ public sealed class TexelBytes
         return Vector.AsVectorUInt32(Vector.ConvertToInt32(v * scale + half));
     }
 
-    /// <summary>Makes the bytes and block ranges of <paramref name="texture"/>'s texels as they are now.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void MakeFrom(Texture texture)
+    /// <summary>
+    /// Makes the bytes and block ranges of <paramref name="texture"/>'s texels as they are now, softened as
+    /// a reveal mask when <paramref name="softened"/>. The texture must be of this size.
+    /// </summary>
+    public void MakeFrom(Texture texture, bool softened)
     {
-        var data = texture.Data;
-        Quantise(data, Bytes);
+        if (texture.Width != Width || texture.Height != Height)
+        {
+            throw new ArgumentException($"texture '{texture.Name}' is {texture.Width} × {texture.Height}, not {Width} × {Height}", nameof(texture));
+        }
+        if (texture.Channels == 1)
+        {
+            Quantise(texture.Data, Bytes);
+        }
+        else
+        {
+            // The red channel, which is what a mask is read by.
+            for (var i = 0; i < Bytes.Length; i++)
+            {
+                Bytes[i] = ToByte(texture.Data[i * texture.Channels]);
+            }
+        }
+        FindBlockRanges();
+        if (softened)
+        {
+            if (spare.Length != Bytes.Length)
+            {
+                spare = new byte[Bytes.Length];
+            }
+            RevealEdge.Soften(Bytes, Width, Height, BlockLow, BlockHigh, texture.Repeat, texture.Filter == TextureFilter.Point, spare, ref scratch, ref filledRows);
+            (Bytes, spare) = (spare, Bytes);
+            FindBlockRanges();
+        }
+        Softened = softened;
+        Version = texture.Version;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FindBlockRanges()
+    {
         if (rowLow.Length < Width)
         {
             rowLow = new byte[Width];
@@ -105,9 +148,10 @@ public sealed class TexelBytes
         var high = rowHigh.AsSpan(0, Width);
         for (var by = 0; by < BlocksDown; by++)
         {
-            // Down the block's rows a whole row at a time, then across each block's columns.
-            var from = by * BlockTexels;
-            var to = Math.Min(Height, from + BlockTexels);
+            // Down the block's rows (and the one on either side) a whole row at a time, then across each
+            // block's columns.
+            var from = Math.Max(0, by * BlockTexels - 1);
+            var to = Math.Min(Height, (by + 1) * BlockTexels + 1);
             var first = Bytes.AsSpan(from * Width, Width);
             first.CopyTo(low);
             first.CopyTo(high);
@@ -117,8 +161,8 @@ public sealed class TexelBytes
             }
             for (var bx = 0; bx < BlocksAcross; bx++)
             {
-                var left = bx * BlockTexels;
-                var right = Math.Min(Width, left + BlockTexels);
+                var left = Math.Max(0, bx * BlockTexels - 1);
+                var right = Math.Min(Width, (bx + 1) * BlockTexels + 1);
                 byte l = 255, h = 0;
                 for (var x = left; x < right; x++)
                 {
@@ -129,7 +173,6 @@ public sealed class TexelBytes
                 BlockHigh[by * BlocksAcross + bx] = h;
             }
         }
-        Version = texture.Version;
     }
 
     private static void MinMaxInto(ReadOnlySpan<byte> row, Span<byte> low, Span<byte> high)

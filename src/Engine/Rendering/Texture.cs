@@ -60,17 +60,14 @@ public class Texture
     public TexelBytes? CurrentBytes => preparedBytes is { } bytes && bytes.Version == Version ? bytes : null;
 
     /// <summary>
-    /// Makes <see cref="CurrentBytes"/> for a one-channel texture from its texels as they are now. Call it
-    /// where the texels were written, after the last write, and not while a backend may be reading the
-    /// bytes made before (the fog makes them for the texture it is about to show, never the one shown).
+    /// Makes <see cref="CurrentBytes"/> from the texels' first channel as it is now, softened
+    /// as a reveal mask shows them when <paramref name="softened"/> (the fog). Call it where the texels were
+    /// written, after the last write, and not while a backend may be reading the bytes made before (the fog
+    /// makes them for the texture it is about to show, never the one shown).
     /// </summary>
-    public void PrepareBytes()
+    public void PrepareBytes(bool softened = false)
     {
-        if (Channels != 1)
-        {
-            throw new InvalidOperationException($"texture '{Name}' has {Channels} channels; only one-channel textures are drawn from bytes made ahead");
-        }
-        (preparedBytes ??= new TexelBytes(Width, Height)).MakeFrom(this);
+        (preparedBytes ??= new TexelBytes(Width, Height)).MakeFrom(this, softened);
     }
 
     public int IndexOf(int x, int y) => (y * Width + x) * Channels;

@@ -575,11 +575,11 @@ public sealed class FogOfWarManager : Component
         {
             var source = manager.m_LerpComputeShaderHandler!.RunAt(Now)!;
             written = manager.Blur(source, manager.m_BlurIterations, Target!);
-            // In the window this runs beside the frame: the texture is turned into the bytes the screen
-            // draws from here, so the frame that shows it only uploads them.
+            // In the window this runs beside the frame: the texture is turned here into the bytes the fog
+            // plane shows, softened at its edges, so the frame that shows it only uploads them.
             if (written && manager.m_Queue!.RunsInBackground)
             {
-                Target!.PrepareBytes();
+                Target!.PrepareBytes(softened: true);
             }
         }
 

@@ -4,10 +4,10 @@ using Delvehold.Engine.Rendering;
 namespace Delvehold.Engine.Desktop.Tests.Graphics;
 
 /// <summary>
-/// The fog's tiles are told apart by the lowest and highest mask value their reads can meet: a tile
-/// called uniform is drawn without the mask, so a range that misses one texel of its border shows as a
-/// seam. Masks of one haze with a few lone texels brighter or darker show every such slip, at the
-/// grid's edges and in sizes that are not whole tiles.
+/// The fog's tiles are told apart by the lowest and highest value of the softened mask their reads can
+/// meet: a tile called uniform is drawn without the mask, so a range that misses one texel of its border
+/// shows as a seam. Masks of one haze with a few lone texels brighter or darker show every such slip, at
+/// the grid's edges and in sizes that are not whole tiles.
 /// </summary>
 public sealed class RevealMaskTileRangeTests
 {
@@ -23,9 +23,9 @@ public sealed class RevealMaskTileRangeTests
 
     [Theory]
     [MemberData(nameof(Masks))]
-    public void EachTileSpansTheValuesOfItsTexelsAndTheBorderItsReadsReach(int width, int height, TextureFormat format, int seed)
+    public void EachTileSpansTheSoftenedTexelsItsReadsReach(int width, int height, TextureFormat format, int seed)
     {
-        var mask = HazeWithLoneTexels(width, height, format, seed);
+        var mask = Softened(HazeWithLoneTexels(width, height, format, seed));
         var tiles = new RevealMaskTiles();
 
         tiles.Classify(mask);
@@ -42,52 +42,8 @@ public sealed class RevealMaskTileRangeTests
                 uniform += expected.Low == expected.High ? 1 : 0;
             }
         }
-        // The lone texels leave some tiles of the haze alone when the mask has room for them.
+        // Away from the lone texels the haze is uniform, when the mask has room for it.
         Assert.True(columns * rows < 20 || uniform > 0, "the mask should have uniform tiles as well as mixed ones");
-    }
-
-    [Theory]
-    [MemberData(nameof(Masks))]
-    public void BytesMadeAheadGiveEachTileTheRangeOfTheWholeBlocksItsReadsTouch(int width, int height, TextureFormat format, int seed)
-    {
-        if (format != TextureFormat.R)
-        {
-            return;
-        }
-        var mask = HazeWithLoneTexels(width, height, format, seed);
-        mask.PrepareBytes();
-        var tiles = new RevealMaskTiles();
-
-        tiles.Classify(mask);
-
-        var (columns, rows) = tiles.TileGrid;
-        for (var ty = 0; ty < rows; ty++)
-        {
-            for (var tx = 0; tx < columns; tx++)
-            {
-                // At least the texels' own range, so nothing mixed is called uniform, and no more than
-                // the blocks' the reads reach into.
-                var exact = Range(mask, tx, ty);
-                var blocks = Range(mask, tx, ty, TexelBytes.BlockTexels);
-                var found = tiles.TileRange(tx, ty);
-                Assert.True(found.Low <= exact.Low && found.High >= exact.High, $"tile ({tx}, {ty}): {found} misses part of {exact}");
-                Assert.True(blocks == found, $"tile ({tx}, {ty}) of {width} × {height}: expected {blocks}, found {found}");
-            }
-        }
-    }
-
-    [Fact]
-    public void BytesMadeForAnOlderVersionOfTheMaskAreNotUsed()
-    {
-        var mask = new Texture(64, 64, TextureFormat.R, "mask");
-        mask.PrepareBytes();
-        var tiles = new RevealMaskTiles();
-
-        mask.Data[mask.IndexOf(40, 40)] = 1f;
-        mask.MarkChanged();
-        tiles.Classify(mask);
-
-        Assert.Equal(((byte)0, (byte)255), tiles.TileRange(2, 2));
     }
 
     public static TheoryData<string> Layouts => new() { "haze", "rooms", "stripes" };
@@ -96,7 +52,7 @@ public sealed class RevealMaskTileRangeTests
     [MemberData(nameof(Layouts))]
     public void TheQuadsCoverEveryTileThatIsNotClearOnceAndEachHoldsAWholeRunOfOneKind(string layout)
     {
-        var mask = Layout(layout, 203, 150);
+        var mask = Softened(Layout(layout, 203, 150));
         var tiles = new RevealMaskTiles();
 
         tiles.Classify(mask);
@@ -141,16 +97,41 @@ public sealed class RevealMaskTileRangeTests
     public void ANewVersionOfTheSameMaskIsClassifiedAgain()
     {
         var mask = new Texture(64, 64, TextureFormat.R, "mask");
+        var bytes = new TexelBytes(64, 64);
+        bytes.MakeFrom(mask, softened: true);
         var tiles = new RevealMaskTiles();
-        tiles.Classify(mask);
+        tiles.Classify(bytes);
         Assert.Equal(((byte)0, (byte)0), tiles.TileRange(3, 3));
 
         mask.Data[mask.IndexOf(63, 63)] = 1f;
         mask.MarkChanged();
-        tiles.Classify(mask);
+        bytes.MakeFrom(mask, softened: true);
+        tiles.Classify(bytes);
 
-        Assert.Equal(((byte)0, (byte)255), tiles.TileRange(3, 3));
+        Assert.True(tiles.TileRange(3, 3).High > 0, "the corner's softened light should reach the corner tile");
         Assert.Equal(((byte)0, (byte)0), tiles.TileRange(0, 0));
+    }
+
+    [Fact]
+    public void BytesSoftenedForAnOlderVersionOfTheMaskAreNotDrawn()
+    {
+        var mask = new Texture(64, 64, TextureFormat.R, "mask");
+        mask.PrepareBytes(softened: true);
+        using var resources = new GpuResources();
+
+        mask.Data[mask.IndexOf(40, 40)] = 1f;
+        mask.MarkChanged();
+        var shown = resources.RevealBytes(mask);
+
+        Assert.Equal(mask.Version, shown.Version);
+        Assert.True(shown.Bytes.Any(b => b > 0), "the new texel should show through its softened edge");
+    }
+
+    private static TexelBytes Softened(Texture mask)
+    {
+        var bytes = new TexelBytes(mask.Width, mask.Height);
+        bytes.MakeFrom(mask, softened: true);
+        return bytes;
     }
 
     private static Texture HazeWithLoneTexels(int width, int height, TextureFormat format, int seed)
@@ -170,7 +151,8 @@ public sealed class RevealMaskTileRangeTests
                 }
             }
         }
-        var lone = Math.Max(1, width * height / 300);
+        // Softening spreads each over a disc of a dozen texels.
+        var lone = Math.Max(1, width * height / 2500);
         for (var k = 0; k < lone; k++)
         {
             mask.Data[mask.IndexOf(random.Next(width), random.Next(height))] = random.Next(2) == 0 ? 0.1f : 0.9f;
@@ -207,23 +189,17 @@ public sealed class RevealMaskTileRangeTests
         return mask;
     }
 
-    /// <summary>
-    /// Every texel a point of the tile reads, one by one; or, given a block size, every texel of the blocks
-    /// of that size those texels lie in.
-    /// </summary>
-    private static (byte Low, byte High) Range(Texture mask, int tx, int ty, int block = 1)
+    /// <summary>Every softened texel a point of the tile reads, one by one: the tile's and the one around it.</summary>
+    private static (byte Low, byte High) Range(TexelBytes mask, int tx, int ty)
     {
-        var border = LitShader.RevealReach;
         var size = RevealMaskTiles.TileTexels;
         var low = byte.MaxValue;
         var high = byte.MinValue;
-        var top = Math.Min(mask.Height, ((Math.Min(mask.Height, (ty + 1) * size + border) + block - 1) / block) * block);
-        var right = Math.Min(mask.Width, ((Math.Min(mask.Width, (tx + 1) * size + border) + block - 1) / block) * block);
-        for (var y = Math.Max(0, ty * size - border) / block * block; y < top; y++)
+        for (var y = Math.Max(0, ty * size - 1); y < Math.Min(mask.Height, (ty + 1) * size + 1); y++)
         {
-            for (var x = Math.Max(0, tx * size - border) / block * block; x < right; x++)
+            for (var x = Math.Max(0, tx * size - 1); x < Math.Min(mask.Width, (tx + 1) * size + 1); x++)
             {
-                var value = (byte)(Math.Clamp(mask.Data[mask.IndexOf(x, y)], 0f, 1f) * 255f + 0.5f);
+                var value = mask.Bytes[y * mask.Width + x];
                 low = Math.Min(low, value);
                 high = Math.Max(high, value);
             }

@@ -40,7 +40,7 @@ public sealed class RevealMaskTilesTests : IDisposable
     {
         var converted = Draw(Mask(), "converted.png");
         var ahead = Mask();
-        ahead.PrepareBytes();
+        ahead.PrepareBytes(softened: true);
 
         var prepared = Draw(ahead, "prepared.png");
 

@@ -16,7 +16,7 @@ public sealed class FogInTheBackgroundTests
     public void TheFogEndsTheSameAsWhenItsPassesRunAtOnce()
     {
         // One world at a time: the fog's registries are game-wide.
-        (bool[] Fog, float[] Final, byte[]? Bytes) expected, seen;
+        (bool[] Fog, float[] Final, byte[]? Bytes, Texture Texture) expected, seen;
         using (var atOnce = new FogWorld())
         {
             expected = Lift(atOnce, () => { });
@@ -30,9 +30,11 @@ public sealed class FogInTheBackgroundTests
 
         Assert.Equal(expected.Fog, seen.Fog);
         Assert.Equal(expected.Final, seen.Final);
-        // Beside the frame, the texture shown comes with the bytes the screen draws it from.
+        // Beside the frame, the texture shown comes with the bytes the fog plane shows, softened.
         Assert.Null(expected.Bytes);
-        Assert.Equal(expected.Final.Select(TexelBytes.ToByte), seen.Bytes!);
+        var softened = new TexelBytes(expected.Texture.Width, expected.Texture.Height);
+        softened.MakeFrom(expected.Texture, softened: true);
+        Assert.Equal(softened.Bytes, seen.Bytes!);
     }
 
     [Fact]
@@ -71,7 +73,7 @@ public sealed class FogInTheBackgroundTests
     });
 
     /// <summary>A second of a source beside a wall; <paramref name="afterFrame"/> runs after each frame.</summary>
-    private static (bool[] Fog, float[] Final, byte[]? Bytes) Lift(FogWorld fog, Action afterFrame)
+    private static (bool[] Fog, float[] Final, byte[]? Bytes, Texture Texture) Lift(FogWorld fog, Action afterFrame)
     {
         var manager = SmallManager(fog);
         fog.Wall(new Vector3(2f, 0f, 0f), new Vector3(1f, 3f, 20f));
@@ -82,7 +84,7 @@ public sealed class FogInTheBackgroundTests
             afterFrame();
         }
         var final = manager.FinalTexture!;
-        return (Probes.Select(manager.IsPositionInFog).ToArray(), final.Data.ToArray(), final.CurrentBytes?.Bytes.ToArray());
+        return (Probes.Select(manager.IsPositionInFog).ToArray(), final.Data.ToArray(), final.CurrentBytes?.Bytes.ToArray(), final);
     }
 
     private sealed class Gate : ComputeJob, IDisposable
