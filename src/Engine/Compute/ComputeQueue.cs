@@ -134,6 +134,7 @@ public sealed class ComputeQueue : EngineSystem
 
     private void Work()
     {
+        HelperPriority.LowerCurrentThread();
         while (RunNext())
         {
         }

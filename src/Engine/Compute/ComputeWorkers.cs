@@ -90,6 +90,7 @@ internal sealed class ComputeWorkers
 
     private void HelperLoop()
     {
+        HelperPriority.LowerCurrentThread();
         insideBatch = true;
         while (true)
         {
