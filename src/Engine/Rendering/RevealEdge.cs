@@ -35,30 +35,31 @@ public static class RevealEdge
     /// edge or wrapping round. <paramref name="blockLow"/> and <paramref name="blockHigh"/> are the mask's
     /// ranges over blocks of <see cref="TexelBytes.BlockTexels"/>: where a block and its neighbours all hold
     /// one value, every read there meets that value, and the block is filled without reading.
-    /// <paramref name="scratch"/> and <paramref name="filledRows"/> are the caller's to keep between calls.
+    /// <paramref name="scratch"/> is the caller's to keep between calls: a band of rows, not a copy of the mask.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Soften(ReadOnlySpan<byte> mask, int width, int height, ReadOnlySpan<byte> blockLow, ReadOnlySpan<byte> blockHigh,
-        bool repeat, bool nearest, Span<byte> softened, ref float[] scratch, ref bool[] filledRows)
+        bool repeat, bool nearest, Span<byte> softened, ref float[] scratch)
     {
         const int block = TexelBytes.BlockTexels;
         var across = (width + block - 1) / block;
         var down = (height + block - 1) / block;
         var pad = Reach;
         var stride = width + 2 * pad;
-        var padded = PaddedRoom(width, height, pad, ref scratch);
-        if (filledRows.Length < height + 2 * pad)
+        // The rows one row of blocks reads, with pad texels more on every side.
+        var bandRows = block + 2 * pad;
+        if (scratch.Length < stride * bandRows)
         {
-            filledRows = new bool[height + 2 * pad];
+            scratch = new float[stride * bandRows];
         }
-        var filled = filledRows.AsSpan(0, height + 2 * pad);
-        filled.Clear();
+        var band = scratch;
         var taps = nearest ? Nearest : Filtered;
         var lanes = Vector<float>.Count;
         for (var by = 0; by < down; by++)
         {
             var y0 = by * block;
             var y1 = Math.Min(height, y0 + block);
+            var bandFilled = false;
             var bx = 0;
             while (bx < across)
             {
@@ -81,19 +82,23 @@ public static class RevealEdge
                 }
                 var from = bx * block;
                 var to = Math.Min(width, end * block);
-                // Padded row y + pad holds mask row y; the reads reach pad rows either way.
-                FillPaddedRows(mask, width, height, pad, repeat, padded, filled, y0, y1 + 2 * pad);
+                if (!bandFilled)
+                {
+                    FillBand(mask, width, height, pad, repeat, band, y0 - pad, bandRows);
+                    bandFilled = true;
+                }
                 for (var y = y0; y < y1; y++)
                 {
-                    SoftenRow(padded, stride, pad, y, from, to, taps, lanes, softened.Slice(y * width, width));
+                    SoftenRow(band, stride, pad, y - y0 + pad, from, to, taps, lanes, softened.Slice(y * width, width));
                 }
                 bx = end;
             }
         }
     }
 
-    /// <summary>The averages of texels <paramref name="from"/> to <paramref name="to"/> (excluded) of row <paramref name="y"/>.</summary>
-    private static void SoftenRow(float[] padded, int stride, int pad, int y, int from, int to, Tap[] taps, int lanes, Span<byte> softened)
+    /// <summary>The averages of texels <paramref name="from"/> to <paramref name="to"/> (excluded) of the row at <paramref name="row"/> of the band.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SoftenRow(float[] band, int stride, int pad, int row, int from, int to, Tap[] taps, int lanes, Span<byte> softened)
     {
         Span<float> sums = stackalloc float[64];
         var x = from;
@@ -107,7 +112,7 @@ public static class RevealEdge
                 var sum = Vector<float>.Zero;
                 foreach (var tap in taps)
                 {
-                    sum += new Vector<float>(padded.AsSpan((y + pad + tap.Dy) * stride + x + i + pad + tap.Dx, lanes)) * tap.Weight;
+                    sum += new Vector<float>(band.AsSpan((row + tap.Dy) * stride + x + i + pad + tap.Dx, lanes)) * tap.Weight;
                 }
                 sum.CopyTo(sums.Slice(i, lanes));
             }
@@ -116,7 +121,7 @@ public static class RevealEdge
                 var sum = 0f;
                 foreach (var tap in taps)
                 {
-                    sum += padded[(y + pad + tap.Dy) * stride + x + i + pad + tap.Dx] * tap.Weight;
+                    sum += band[(row + tap.Dy) * stride + x + i + pad + tap.Dx] * tap.Weight;
                 }
                 sums[i] = sum;
             }
@@ -154,32 +159,17 @@ public static class RevealEdge
     }
 
     /// <summary>
-    /// Room for the mask as values from 0 to 1 with <paramref name="pad"/> texels more on every side; its
-    /// rows are filled by <see cref="FillPaddedRows"/> as they are needed.
+    /// Fills the band with <paramref name="rows"/> rows of the mask from row <paramref name="first"/> on, as
+    /// values from 0 to 1 with <paramref name="pad"/> texels more either side, clamped or wrapped at the edges.
     /// </summary>
-    private static float[] PaddedRoom(int width, int height, int pad, ref float[] scratch)
-    {
-        var size = (width + 2 * pad) * (height + 2 * pad);
-        if (scratch.Length < size)
-        {
-            scratch = new float[size];
-        }
-        return scratch;
-    }
-
-    /// <summary>Fills padded rows <paramref name="from"/> to <paramref name="to"/> (excluded) not filled yet, the edges clamped or wrapped.</summary>
-    private static void FillPaddedRows(ReadOnlySpan<byte> mask, int width, int height, int pad, bool repeat, float[] padded, Span<bool> filled, int from, int to)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillBand(ReadOnlySpan<byte> mask, int width, int height, int pad, bool repeat, float[] band, int first, int rows)
     {
         var stride = width + 2 * pad;
-        for (var py = Math.Max(0, from); py < Math.Min(filled.Length, to); py++)
+        for (var r = 0; r < rows; r++)
         {
-            if (filled[py])
-            {
-                continue;
-            }
-            filled[py] = true;
-            var source = mask.Slice(Address(py - pad, height, repeat) * width, width);
-            var target = padded.AsSpan(py * stride, stride);
+            var source = mask.Slice(Address(first + r, height, repeat) * width, width);
+            var target = band.AsSpan(r * stride, stride);
             ToUnit(source, target.Slice(pad, width));
             for (var px = 0; px < pad; px++)
             {
@@ -190,6 +180,7 @@ public static class RevealEdge
     }
 
     /// <summary>Bytes as values from 0 to 1, in vector lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ToUnit(ReadOnlySpan<byte> bytes, Span<float> values)
     {
         var i = 0;

@@ -19,7 +19,6 @@ public sealed class TexelBytes
     private byte[] rowHigh = Array.Empty<byte>();
     private byte[] spare = Array.Empty<byte>();
     private float[] scratch = Array.Empty<float>();
-    private bool[] filledRows = Array.Empty<bool>();
 
     public TexelBytes(int width, int height)
     {
@@ -128,7 +127,7 @@ public sealed class TexelBytes
             {
                 spare = new byte[Bytes.Length];
             }
-            RevealEdge.Soften(Bytes, Width, Height, BlockLow, BlockHigh, texture.Repeat, texture.Filter == TextureFilter.Point, spare, ref scratch, ref filledRows);
+            RevealEdge.Soften(Bytes, Width, Height, BlockLow, BlockHigh, texture.Repeat, texture.Filter == TextureFilter.Point, spare, ref scratch);
             (Bytes, spare) = (spare, Bytes);
             FindBlockRanges();
         }
@@ -175,6 +174,7 @@ public sealed class TexelBytes
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MinMaxInto(ReadOnlySpan<byte> row, Span<byte> low, Span<byte> high)
     {
         var x = 0;
