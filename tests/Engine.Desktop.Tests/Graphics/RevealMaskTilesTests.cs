@@ -44,18 +44,8 @@ public sealed class RevealMaskTilesTests : IDisposable
 
         var prepared = Draw(ahead, "prepared.png");
 
-        var worst = 0;
-        for (var y = 0; y < converted.Height; y++)
-        {
-            for (var x = 0; x < converted.Width; x++)
-            {
-                var (r1, g1, b1) = converted[x, y];
-                var (r2, g2, b2) = prepared[x, y];
-                worst = Math.Max(worst, Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))));
-            }
-        }
-        // Tiles next to an edge may be sampled instead of drawn plain, which can differ by a step.
-        Assert.True(worst <= 2, $"the mask drawn from bytes made ahead differs by up to {worst} in a channel");
+        // The same softened bytes and the same tiles, whoever made them.
+        Assert.Equal(0, WorstDifference(converted, prepared));
     }
 
     [WindowFact]
@@ -103,7 +93,12 @@ public sealed class RevealMaskTilesTests : IDisposable
         host.RunFrame();
 
         var a = PngImage.Load(tiled);
-        var b = PngImage.Load(whole);
+        return (a, WorstDifference(a, PngImage.Load(whole)));
+    }
+
+    /// <summary>The largest difference of a channel between two pictures of one size.</summary>
+    private static int WorstDifference(PngImage a, PngImage b)
+    {
         var worst = 0;
         for (var y = 0; y < a.Height; y++)
         {
@@ -114,7 +109,7 @@ public sealed class RevealMaskTilesTests : IDisposable
                 worst = Math.Max(worst, Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2))));
             }
         }
-        return (a, worst);
+        return worst;
     }
 
     [WindowFact]
