@@ -5,11 +5,12 @@ using System.Runtime.InteropServices;
 namespace Delvehold.Engine.Rendering;
 
 /// <summary>
-/// A texture's texels (the red channel of one with more) as the bytes a screen draws them from (0 to 255, in the texture's own
-/// order, bottom row first), or as a reveal mask shows them (softened by <see cref="RevealEdge"/>), with
-/// the lowest and highest byte of every block of <see cref="BlockTexels"/> × <see cref="BlockTexels"/>
-/// texels and the texel around it. A texture written many times a second (the fog) has them made on the thread that wrote it, once
-/// the writing is done, so the frame that draws it neither converts the texels nor looks through them.
+/// A texture's texels (the red channel of one with more) as the bytes a screen draws them from (0 to
+/// 255, in the texture's own order, bottom row first), or as a reveal mask shows them (softened by
+/// <see cref="RevealEdge"/>), with the lowest and highest byte of every block of
+/// <see cref="BlockTexels"/> × <see cref="BlockTexels"/> texels and the texel around it. A texture
+/// written many times a second (the fog) has them made on the thread that wrote it, once the writing is
+/// done, so the frame that draws it neither converts the texels nor looks through them.
 /// </summary>
 public sealed class TexelBytes
 {
