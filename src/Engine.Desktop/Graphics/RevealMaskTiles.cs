@@ -24,7 +24,6 @@ internal sealed class RevealMaskTiles
 
     private const byte Clear = 255;
 
-
     private EngineMesh? mappedMesh;
     private int mappedVersion = -1;
     private bool mapped;

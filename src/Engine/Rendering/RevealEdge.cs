@@ -55,43 +55,49 @@ public static class RevealEdge
         var band = scratch;
         var taps = nearest ? Nearest : Filtered;
         var lanes = Vector<float>.Count;
+        Span<bool> even = across <= 1024 ? stackalloc bool[across] : new bool[across];
+        Span<byte> values = across <= 1024 ? stackalloc byte[across] : new byte[across];
         for (var by = 0; by < down; by++)
         {
             var y0 = by * block;
             var y1 = Math.Min(height, y0 + block);
-            var bandFilled = false;
-            var bx = 0;
-            while (bx < across)
+            for (var bx = 0; bx < across; bx++)
             {
-                if (UniformAround(blockLow, blockHigh, across, down, bx, by, repeat, out var value))
+                even[bx] = UniformAround(blockLow, blockHigh, across, down, bx, by, repeat, out values[bx]);
+            }
+            var bandFilled = false;
+            var start = 0;
+            while (start < across)
+            {
+                if (even[start])
                 {
-                    var x0 = bx * block;
+                    var x0 = start * block;
                     var x1 = Math.Min(width, x0 + block);
                     for (var y = y0; y < y1; y++)
                     {
-                        softened.Slice(y * width + x0, x1 - x0).Fill(value);
+                        softened.Slice(y * width + x0, x1 - x0).Fill(values[start]);
                     }
-                    bx++;
+                    start++;
                     continue;
                 }
                 // A run of blocks that need their reads, a whole row of texels at a time in vector lanes.
-                var end = bx + 1;
-                while (end < across && !UniformAround(blockLow, blockHigh, across, down, end, by, repeat, out _))
+                var end = start + 1;
+                while (end < across && !even[end])
                 {
                     end++;
                 }
-                var from = bx * block;
-                var to = Math.Min(width, end * block);
                 if (!bandFilled)
                 {
                     FillBand(mask, width, height, pad, repeat, band, y0 - pad, bandRows);
                     bandFilled = true;
                 }
+                var from = start * block;
+                var to = Math.Min(width, end * block);
                 for (var y = y0; y < y1; y++)
                 {
                     SoftenRow(band, stride, pad, y - y0 + pad, from, to, taps, lanes, softened.Slice(y * width, width));
                 }
-                bx = end;
+                start = end;
             }
         }
     }

@@ -155,13 +155,11 @@ public class Texture
             {
                 var c = GetPixel(x, y);
                 var o = (row * Width + x) * 4;
-                destination[o] = ToByte(c.R);
-                destination[o + 1] = ToByte(c.G);
-                destination[o + 2] = ToByte(c.B);
-                destination[o + 3] = ToByte(c.A);
+                destination[o] = TexelBytes.ToByte(c.R);
+                destination[o + 1] = TexelBytes.ToByte(c.G);
+                destination[o + 2] = TexelBytes.ToByte(c.B);
+                destination[o + 3] = TexelBytes.ToByte(c.A);
             }
         }
     }
-
-    private static byte ToByte(float v) => TexelBytes.ToByte(v);
 }
