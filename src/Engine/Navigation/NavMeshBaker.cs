@@ -11,13 +11,14 @@ namespace Delvehold.Engine.Navigation;
 /// </summary>
 internal static class NavMeshBaker
 {
-    public static NavMesh Bake(Scene? scene, NavBakeSettings settings, List<NavFloor> floors, List<NavObstacle> obstacles)
+    /// <summary>
+    /// Reads the floors' and obstacles' outlines off their transforms: the only part of a bake that touches
+    /// the scene, so the rest (<see cref="Build"/>) may run on any thread.
+    /// </summary>
+    public static Outlines Gather(Scene? scene, NavBakeSettings settings, List<NavFloor> floors, List<NavObstacle> obstacles)
     {
         settings.Validate();
-        var cs = settings.CellSize;
-        var radius = settings.AgentRadius;
-        var floorPrints = new List<Footprint>(floors.Count);
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        var outlines = new Outlines(scene, settings);
         foreach (var floor in floors)
         {
             if (!Counts(floor))
@@ -29,7 +30,42 @@ internal static class NavMeshBaker
             {
                 throw new InvalidOperationException($"floor '{floor.Name}' has a position or size that is not a number");
             }
-            floorPrints.Add(print);
+            outlines.Floors.Add(print);
+        }
+        if (outlines.Floors.Count == 0)
+        {
+            // Nothing to walk on: the mesh is empty whatever the obstacles are.
+            return outlines;
+        }
+        foreach (var obstacle in obstacles)
+        {
+            if (!Counts(obstacle))
+            {
+                continue;
+            }
+            var print = obstacle.Shape == NavObstacleShape.Cylinder
+                ? Footprint.OfCylinder(obstacle.Transform, obstacle.Center, obstacle.Radius)
+                : Footprint.OfBox(obstacle.Transform, obstacle.Center, obstacle.Size);
+            if (!print.IsFinite)
+            {
+                throw new InvalidOperationException($"obstacle '{obstacle.Name}' has a position or size that is not a number");
+            }
+            outlines.Obstacles.Add(print);
+        }
+        return outlines;
+    }
+
+    /// <summary>Rasterises gathered outlines into a mesh; it reads nothing but <paramref name="outlines"/>.</summary>
+    public static NavMesh Build(Outlines outlines)
+    {
+        var scene = outlines.Scene;
+        var settings = outlines.Settings;
+        var cs = settings.CellSize;
+        var radius = settings.AgentRadius;
+        var floorPrints = outlines.Floors;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var print in floorPrints)
+        {
             print.Grow(ref minX, ref minZ, ref maxX, ref maxZ);
         }
         if (floorPrints.Count == 0)
@@ -59,19 +95,8 @@ internal static class NavMeshBaker
         {
             ErodeFloorEdges(mesh, radius);
         }
-        foreach (var obstacle in obstacles)
+        foreach (var print in outlines.Obstacles)
         {
-            if (!Counts(obstacle))
-            {
-                continue;
-            }
-            var print = obstacle.Shape == NavObstacleShape.Cylinder
-                ? Footprint.OfCylinder(obstacle.Transform, obstacle.Center, obstacle.Radius)
-                : Footprint.OfBox(obstacle.Transform, obstacle.Center, obstacle.Size);
-            if (!print.IsFinite)
-            {
-                throw new InvalidOperationException($"obstacle '{obstacle.Name}' has a position or size that is not a number");
-            }
             CarveObstacle(mesh, print, radius);
         }
         for (var i = 0; i < heights.Length; i++)
@@ -220,11 +245,29 @@ internal static class NavMeshBaker
         z1 = Math.Min(mesh.Depth - 1, (int)MathF.Floor((maxZ + margin - mesh.OriginZ) / cs));
     }
 
+    /// <summary>What a bake reads off its scene: the outlines of the floors and obstacles that count, in order.</summary>
+    internal sealed class Outlines
+    {
+        public Outlines(Scene? scene, NavBakeSettings settings)
+        {
+            Scene = scene;
+            Settings = settings;
+        }
+
+        public Scene? Scene { get; }
+
+        public NavBakeSettings Settings { get; }
+
+        public List<Footprint> Floors { get; } = new();
+
+        public List<Footprint> Obstacles { get; } = new();
+    }
+
     /// <summary>
     /// A shape's outline on the floor plane: a rectangle (centre, two unit axes, half extents along them)
     /// or, with <see cref="IsCircle"/>, a disc; plus the height of its top.
     /// </summary>
-    private readonly struct Footprint
+    internal readonly struct Footprint
     {
         private readonly float centerX;
         private readonly float centerZ;

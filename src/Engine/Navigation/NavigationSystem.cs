@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Delvehold.Engine.Core;
 using Delvehold.Engine.Scenes;
 
@@ -38,15 +39,64 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Bakes (or bakes again) the mesh of a scene from its enabled floors and obstacles, replacing the old one.</summary>
     public NavMesh Bake(Scene scene) => Bake(scene, NavBakeSettings.Default);
 
-    public NavMesh Bake(Scene scene, NavBakeSettings settings)
+    public NavMesh Bake(Scene scene, NavBakeSettings settings) => Add(scene, NavMeshBaker.Build(Gather(scene, settings)));
+
+    /// <summary>
+    /// Starts a bake of a scene that has its floors and obstacles in place but need not have its mesh yet (one
+    /// made but not yet running): their outlines are read now, and the grid is worked out on a pool thread
+    /// while frames go on. <see cref="FinishBake"/> takes the mesh, waiting if it is not ready; nothing
+    /// changes for the scene's agents before that.
+    /// </summary>
+    public NavBake BeginBake(Scene scene, NavBakeSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        NavMeshBaker.Outlines outlines;
+        try
+        {
+            outlines = Gather(scene, settings);
+        }
+        catch (Exception e)
+        {
+            // Thrown where a bake made at once would have thrown it: when the mesh is taken.
+            return new NavBake(scene, ExceptionDispatchInfo.Capture(e));
+        }
+        return new NavBake(scene, Task.Run(() => NavMeshBaker.Build(outlines)));
+    }
+
+    /// <summary>
+    /// Takes the mesh of a bake begun with <see cref="BeginBake"/> (waiting for it if need be) and makes it
+    /// its scene's mesh, replacing the old one; what the bake threw is thrown here.
+    /// </summary>
+    public NavMesh FinishBake(NavBake bake)
+    {
+        ArgumentNullException.ThrowIfNull(bake);
+        if (bake.IsFinished)
+        {
+            throw new InvalidOperationException($"the bake of '{bake.Scene.Name}' was already finished");
+        }
+        bake.IsFinished = true;
+        return Add(bake.Scene, bake.Take());
+    }
+
+    private NavMeshBaker.Outlines Gather(Scene scene, NavBakeSettings settings)
     {
         floorScratch.Clear();
         obstacleScratch.Clear();
-        scene.FindComponents(floorScratch);
-        scene.FindComponents(obstacleScratch);
-        var mesh = NavMeshBaker.Bake(scene, settings, floorScratch, obstacleScratch);
-        floorScratch.Clear();
-        obstacleScratch.Clear();
+        try
+        {
+            scene.FindComponents(floorScratch);
+            scene.FindComponents(obstacleScratch);
+            return NavMeshBaker.Gather(scene, settings, floorScratch, obstacleScratch);
+        }
+        finally
+        {
+            floorScratch.Clear();
+            obstacleScratch.Clear();
+        }
+    }
+
+    private NavMesh Add(Scene scene, NavMesh mesh)
+    {
         RemoveMeshOf(scene);
         meshes.Add(mesh);
         MeshVersion++;

@@ -15,10 +15,11 @@ namespace Delvehold.Engine.Scenes;
 /// <item>Activation, over two frames so neither carries the whole scene. On the first the scene is made
 /// (not running), the builder creates its objects (held, since the scene does not run yet) and the
 /// activation hooks run in the order they were added (the injection facility runs the scene's installers
-/// and gives every component its references here); with <see cref="CollectAfterMaking"/> a young-generation
-/// collection then clears what the load left behind, so the next frame's wake-up does not start one. On
-/// the second the scene runs, so every active object wakes and enables; then the operation is done with
-/// progress 1. Start follows in that same frame, since scene loads step before the frame's Start calls.</item>
+/// and gives every component its references here). On the second the scene runs, so every active object
+/// wakes and enables; then the operation is done with progress 1. Start follows in that same frame, since
+/// scene loads step before the frame's Start calls. With <see cref="CollectAfterMaking"/> a frame of its
+/// own comes between the two, where a young-generation collection clears what the making left behind, so
+/// the wake-up does not start one and neither frame also carries the collection.</item>
 /// </list>
 /// <para>An unload takes <see cref="UnloadFrames"/> frames; on its last frame every object of the scene
 /// gets OnDisable and OnDestroy and the scene is forgotten, then the operation is done. Loads and unloads
@@ -40,9 +41,9 @@ public sealed class SceneManager : EngineSystem
     public int UnloadFrames { get; set; } = 2;
 
     /// <summary>
-    /// Whether a young-generation collection follows the making of each loaded scene (in the window, where a
-    /// collection in the frame the scene wakes is a visible hitch). Off by default: headless worlds keep the
-    /// runtime's own timing.
+    /// Whether a young-generation collection follows the making of each loaded scene, in the frame after it
+    /// (in the window, where a collection in the frame the scene wakes is a visible hitch). Off by default:
+    /// headless worlds keep the runtime's own timing and frame count.
     /// </summary>
     public bool CollectAfterMaking { get; set; }
 
@@ -205,6 +206,12 @@ public sealed class SceneManager : EngineSystem
         {
             Make(operation);
         }
+        else if (operation.CollectBeforeRunning)
+        {
+            // Only the young generation: what survives it is mostly the new scene, which stays anyway.
+            operation.CollectBeforeRunning = false;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
         else
         {
             operation.Scene.Run();
@@ -238,11 +245,7 @@ public sealed class SceneManager : EngineSystem
             World.Log.Error($"Scene '{operation.SceneName}' failed to activate and was dropped: {e}");
             return;
         }
-        if (CollectAfterMaking)
-        {
-            // Only the young generation: quick, and what survives it is the scene, which stays anyway.
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        }
+        operation.CollectBeforeRunning = CollectAfterMaking;
     }
 
     private void AdvanceUnload(SceneOperation operation)

@@ -35,8 +35,8 @@ public sealed class SceneOperation
     public bool AllowSceneActivation { get; set; } = true;
 
     /// <summary>
-    /// The loaded scene from the frame it is made (it runs, and the load is done, a frame later), or the
-    /// scene being unloaded.
+    /// The loaded scene from the frame it is made (it runs, and the load is done, a frame later, or two with
+    /// <see cref="SceneManager.CollectAfterMaking"/>), or the scene being unloaded.
     /// </summary>
     public Scene? Scene { get; internal set; }
 
@@ -46,6 +46,9 @@ public sealed class SceneOperation
     internal int Frames { get; }
 
     internal int FramesElapsed { get; set; }
+
+    /// <summary>Set when the scene is made and a collection is to have a frame before it runs.</summary>
+    internal bool CollectBeforeRunning { get; set; }
 
     public override string ToString() =>
         $"{(IsLoad ? "load" : "unload")} '{SceneName}' {Progress:0.##}{(IsDone ? " done" : "")}{(HasFailed ? " failed" : "")}";

@@ -112,6 +112,50 @@ public class NavMeshBakeTests
     }
 
     [Fact]
+    public void ABakeBegunAheadReadsTheMarkersAsTheyStoodAndIsTheMeshOnlyOnceFinished()
+    {
+        level.Floor(0f, 0f, 20f, 20f);
+        var wall = level.Box(0f, 0f, 1f, 8f);
+        level.Pillar(5f, 5f, 1f);
+        var atOnce = level.Bake();
+        level.Navigation.RemoveMeshOf(test.Scene);
+
+        var bake = level.Navigation.BeginBake(test.Scene, NavBakeSettings.Default);
+        // Moved after the bake began: the bake keeps the wall where it stood.
+        wall.Transform.Position = new Vector3(5f, 0f, -5f);
+        Assert.Null(level.Navigation.GetMesh(test.Scene));
+
+        var ahead = level.Navigation.FinishBake(bake);
+
+        Assert.True(bake.IsReady);
+        Assert.Same(ahead, level.Navigation.GetMesh(test.Scene));
+        Assert.Equal(atOnce.WalkableCellCount, ahead.WalkableCellCount);
+        Assert.Equal((atOnce.Width, atOnce.Depth, atOnce.RegionCount), (ahead.Width, ahead.Depth, ahead.RegionCount));
+        Assert.False(ahead.IsOnMesh(new Vector3(0f, 0f, 0f)));
+        Assert.True(ahead.IsOnMesh(new Vector3(5f, 0f, -5f)));
+        Assert.Throws<InvalidOperationException>(() => level.Navigation.FinishBake(bake));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhatABakeBegunAheadThrowsIsThrownWhenItIsFinishedAndTheOldMeshStays(bool tooBig)
+    {
+        var old = level.RoomWithWall();
+        var floor = level.Floor(0f, 0f, tooBig ? 10_000f : 4f, tooBig ? 10_000f : 4f);
+        if (!tooBig)
+        {
+            floor.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        }
+
+        var bake = level.Navigation.BeginBake(test.Scene, NavBakeSettings.Default);
+        var error = Assert.Throws<InvalidOperationException>(() => level.Navigation.FinishBake(bake));
+
+        Assert.Contains(tooBig ? "cells" : "not a number", error.Message);
+        Assert.Same(old, level.Navigation.GetMesh(test.Scene));
+    }
+
+    [Fact]
     public void AMeshGoesWithItsScene()
     {
         var other = test.World.CreateScene("Other");

@@ -67,6 +67,33 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void CollectingAfterMakingGivesTheCollectionAFrameOfItsOwnBeforeTheSceneWakes()
+    {
+        scenes.CollectAfterMaking = true;
+        scenes.Register("Dungeon", s => Recorder.Add(s.CreateObject("door"), events, "door"));
+        var load = scenes.LoadSceneAsync("Dungeon");
+        for (var i = 0; i < 4; i++)
+        {
+            world.Step(Frame);
+        }
+        Assert.NotNull(load.Scene);
+        Assert.False(load.Scene!.IsRunning);
+
+        var before = GC.CollectionCount(0);
+        world.Step(Frame);
+
+        Assert.True(GC.CollectionCount(0) > before);
+        Assert.False(load.IsDone);
+        Assert.False(load.Scene.IsRunning);
+        Assert.Empty(events);
+
+        world.Step(Frame);
+
+        Assert.True(load.IsDone);
+        Assert.Equal(new[] { "door.Awake", "door.OnEnable", "door.Start", "door.Update" }, events);
+    }
+
+    [Fact]
     public void CancellingALoadWhoseSceneIsMadeButNotRunningDropsItUnwoken()
     {
         scenes.Register("Dungeon", s => Recorder.Add(s.CreateObject("door"), events, "door"));
