@@ -72,6 +72,9 @@ internal static class Texels
         return (int)(clamped * steps + 0.5f) / steps;
     }
 
+    // Vector code is never compiled ahead, and its quick first compilation is many times slower than the
+    // optimised one: compiled optimised at once, the first fog of a visit costs no more than the next.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void UnormInto(ReadOnlySpan<float> source, Span<float> destination, float steps)
     {
         var i = 0;

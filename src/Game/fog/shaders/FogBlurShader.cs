@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Delvehold.Engine.Compute;
 
 /// <summary>
@@ -38,6 +39,9 @@ public sealed class FogBlurShader : BlitShader
         }
     }
 
+    // Vector code is never compiled ahead, and its quick first compilation is many times slower than the
+    // optimised one: compiled optimised at once, the first fog of a visit costs no more than the next.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override bool ShadeRowR(in TextureView source, in BlitRow row, Span<float> destination)
     {
         if (source.Channels != 1 || source.Width != row.Width || source.Height != row.Height || row.Width < 2)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Delvehold.Engine.Compute;
 
 /// <summary>
@@ -36,6 +37,9 @@ public sealed class FogLerpKernel : ComputeKernel
         changed = default;
     }
 
+    // Vector code is never compiled ahead, and its quick first compilation is many times slower than the
+    // optimised one: compiled optimised at once, the first fog of a visit costs no more than the next.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void ExecuteRow(in ThreadRow row)
     {
         var y = row.Y;
