@@ -27,9 +27,6 @@ public sealed class NavBake
 
     public Scene Scene { get; }
 
-    /// <summary>True once the mesh is worked out (or the bake failed), so finishing it will not wait.</summary>
-    public bool IsReady => building == null || building.IsCompleted;
-
     /// <summary>True once <see cref="NavigationSystem.FinishBake"/> has taken it.</summary>
     public bool IsFinished { get; internal set; }
 

@@ -78,10 +78,9 @@ public sealed class NavigationSystem : EngineSystem
         return Add(bake.Scene, bake.Take());
     }
 
+    // The scratch lists are left empty after every gathering, whatever it threw.
     private NavMeshBaker.Outlines Gather(Scene scene, NavBakeSettings settings)
     {
-        floorScratch.Clear();
-        obstacleScratch.Clear();
         try
         {
             scene.FindComponents(floorScratch);

@@ -127,7 +127,6 @@ public class NavMeshBakeTests
 
         var ahead = level.Navigation.FinishBake(bake);
 
-        Assert.True(bake.IsReady);
         Assert.Same(ahead, level.Navigation.GetMesh(test.Scene));
         Assert.Equal(atOnce.WalkableCellCount, ahead.WalkableCellCount);
         Assert.Equal((atOnce.Width, atOnce.Depth, atOnce.RegionCount), (ahead.Width, ahead.Depth, ahead.RegionCount));
