@@ -109,6 +109,10 @@ internal static class LitShader
         #endif
 
         uniform sampler2D texture0;
+        #ifdef GROUT
+        uniform vec4 groutColor;
+        uniform float groutHalf;
+        #endif
 
         out vec4 finalColor;
 
@@ -137,7 +141,12 @@ internal static class LitShader
             revealed = revealed * revealed * (3.0 - 2.0 * revealed);
             finalColor = vec4(tint.rgb + added, tint.a * (1.0 - revealed));
         #else
-        #ifdef TEXTURED
+        #ifdef GROUT
+            // Each texel is a tile, sampled nearest: its own colour inside, the grout within groutHalf of its border.
+            vec2 within = fract(fragTexCoord * vec2(textureSize(texture0, 0)));
+            vec2 inside = step(vec2(groutHalf), within) * step(within, vec2(1.0 - groutHalf));
+            vec4 texel = mix(groutColor, texture(texture0, fragTexCoord), inside.x * inside.y);
+        #elif defined(TEXTURED)
             vec4 texel = texture(texture0, fragTexCoord);
         #else
             vec4 texel = vec4(1.0);
@@ -161,6 +170,7 @@ internal static class LitShader
         if ((features & SurfaceFeatures.Textured) != 0 && (features & SurfaceFeatures.RevealMask) == 0)
         {
             source.Append("#define SEPARATE_ADD\n");
+            Define(source, features, SurfaceFeatures.Grout, "GROUT");
         }
         if ((features & SurfaceFeatures.Lit) != 0)
         {

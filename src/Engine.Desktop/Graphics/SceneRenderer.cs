@@ -471,6 +471,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (source.MainTexture != null)
         {
             features |= SurfaceFeatures.Textured;
+            if (source.GroutWidth > 0f && !source.RevealMask)
+            {
+                features |= SurfaceFeatures.Grout;
+            }
         }
         if (source.RevealMask)
         {
@@ -489,6 +493,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var features = (SurfaceFeatures)nextWarmed++;
             if ((features & SurfaceFeatures.Lit) == 0 && (features & SurfaceFeatures.DoubleSided) != 0)
+            {
+                continue;
+            }
+            // Grout lays a texture as tiles; without one, or over a reveal mask, no surface asks for it.
+            if ((features & SurfaceFeatures.Grout) != 0
+                && ((features & SurfaceFeatures.Textured) == 0 || (features & SurfaceFeatures.RevealMask) != 0))
             {
                 continue;
             }
@@ -514,8 +524,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var source = renderer.Material!;
         var gpu = resources.GetMesh(DetailFor(renderer));
-        var shader = Shader(FeaturesOf(source));
+        var features = FeaturesOf(source);
+        var shader = Shader(features);
         shader.SetFrameUniforms(frameStamp, light);
+        if ((features & SurfaceFeatures.Grout) != 0)
+        {
+            var g = source.GroutColor;
+            shader.SetGrout(new Vector4(g.R, g.G, g.B, g.A), source.GroutWidth * 0.5f);
+        }
         material.Shader = shader.Shader;
         // A reveal mask is shown softened, drawn whole as by tiles.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = source.MainTexture == null ? white

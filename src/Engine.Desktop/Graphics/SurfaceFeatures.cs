@@ -15,6 +15,9 @@ internal enum SurfaceFeatures
     /// <summary>Lit from whichever side is seen; only means something with <see cref="Lit"/>.</summary>
     DoubleSided = 8,
 
+    /// <summary>The texture laid as tiles with grout between them; only means something with <see cref="Textured"/>.</summary>
+    Grout = 16,
+
     /// <summary>One past the largest combination, for tables indexed by it.</summary>
-    Count = 16,
+    Count = 32,
 }

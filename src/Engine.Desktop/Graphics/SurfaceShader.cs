@@ -15,9 +15,13 @@ internal sealed unsafe class SurfaceShader : IDisposable
     private readonly int emissionLoc;
     private readonly int viewPositionLoc;
     private readonly int uvTransformLoc;
+    private readonly int groutColorLoc;
+    private readonly int groutHalfLoc;
     private long frameUniformsStamp = -1;
     private Vector3 emission = new(float.NaN);
     private Vector4 uvTransform = new(float.NaN);
+    private Vector4 groutColor = new(float.NaN);
+    private float groutHalf = float.NaN;
 
     public SurfaceShader(SurfaceFeatures features)
     {
@@ -33,6 +37,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
         emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
         viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         uvTransformLoc = Raylib.GetShaderLocation(Shader, "uvTransform");
+        groutColorLoc = Raylib.GetShaderLocation(Shader, "groutColor");
+        groutHalfLoc = Raylib.GetShaderLocation(Shader, "groutHalf");
     }
 
     public SurfaceFeatures Features { get; }
@@ -64,6 +70,21 @@ internal sealed unsafe class SurfaceShader : IDisposable
         {
             uvTransform = uv;
             Raylib.SetShaderValue(Shader, uvTransformLoc, &uv, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    /// <summary>The grout's colour and how far it reaches into a tile from each border (half its width), for programs with <see cref="SurfaceFeatures.Grout"/>.</summary>
+    public void SetGrout(Vector4 color, float half)
+    {
+        if (color != groutColor && groutColorLoc >= 0)
+        {
+            groutColor = color;
+            Raylib.SetShaderValue(Shader, groutColorLoc, &color, ShaderUniformDataType.Vec4);
+        }
+        if (half != groutHalf && groutHalfLoc >= 0)
+        {
+            groutHalf = half;
+            Raylib.SetShaderValue(Shader, groutHalfLoc, &half, ShaderUniformDataType.Float);
         }
     }
 

@@ -33,6 +33,8 @@ public sealed class Material
     private int renderQueue = GeometryQueue;
     private Vector2 textureScale = Vector2.One;
     private Vector2 textureOffset;
+    private Color groutColor = Color.Black;
+    private float groutWidth;
 
     public Material(string name = "")
     {
@@ -59,6 +61,8 @@ public sealed class Material
         renderQueue = source.renderQueue;
         textureScale = source.textureScale;
         textureOffset = source.textureOffset;
+        groutColor = source.groutColor;
+        groutWidth = source.groutWidth;
         foreach (var pair in source.colors)
         {
             colors.Add(pair.Key, pair.Value);
@@ -155,6 +159,24 @@ public sealed class Material
     {
         get => textureOffset;
         set => Change(ref textureOffset, value);
+    }
+
+    /// <summary>
+    /// Above 0, the main texture is laid as tiles: each texel a square tile of its own colour, lines of
+    /// <see cref="GroutColor"/> this wide (a fraction of a tile's side) along every tile's border, half on
+    /// each side of it. A floor of hundreds of tiles is then one quad, drawn in one pass.
+    /// </summary>
+    public float GroutWidth
+    {
+        get => groutWidth;
+        set => Change(ref groutWidth, Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>The colour between tiles when <see cref="GroutWidth"/> is above 0; lit as the tiles are.</summary>
+    public Color GroutColor
+    {
+        get => groutColor;
+        set => Change(ref groutColor, value);
     }
 
     public void SetColor(string name, Color value)

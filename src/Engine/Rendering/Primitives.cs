@@ -102,6 +102,18 @@ public static class Primitives
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
 
+    /// <summary>A box's four upright sides without its top and bottom, for a block whose top something else covers.</summary>
+    public static Mesh BoxSides(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        var h = size * 0.5f;
+        AddBoxFace(b, Vector3.UnitX, Vector3.UnitY, h);
+        AddBoxFace(b, -Vector3.UnitX, Vector3.UnitY, h);
+        AddBoxFace(b, Vector3.UnitZ, Vector3.UnitY, h);
+        AddBoxFace(b, -Vector3.UnitZ, Vector3.UnitY, h);
+        return b.Build("Box sides");
+    }
+
     /// <summary>A smooth sphere of <paramref name="segments"/> slices around y and <paramref name="rings"/> bands from pole to pole.</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 12, int rings = 6)
     {

@@ -57,7 +57,7 @@ public class MaterialTests
     {
         var world = new EngineWorld { RethrowComponentExceptions = true };
         var scene = world.CreateScene("s");
-        var shared = new Material("shared", Color.White);
+        var shared = new Material("shared", Color.White) { GroutColor = Color.Black, GroutWidth = 0.1f };
         shared.SetFloat("_Glow", 0.5f);
         var a = scene.CreateObject("a").AddComponent<MeshRenderer>().Set(Primitives.Box(1f), shared);
         var b = scene.CreateObject("b").AddComponent<MeshRenderer>().Set(Primitives.Box(1f), shared);
@@ -67,6 +67,7 @@ public class MaterialTests
         Assert.Same(a.Material, a.InstanceMaterial());
         Assert.Equal(Color.Red, a.Material!.Color);
         Assert.Equal(0.5f, a.Material.GetFloat("_Glow"));
+        Assert.Equal((Color.Black, 0.1f), (a.Material.GroutColor, a.Material.GroutWidth));
         Assert.Equal(Color.White, b.Material!.Color);
     }
 }

@@ -59,9 +59,31 @@ public class DungeonArtTests
                 }
             }
         }
-        // Four flags of four corners to a cell.
-        var tileCorners = art.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.StartsWith("Tiles")).Sum(r => r.Mesh!.VertexCount);
-        Assert.Equal(floorCells * 16, tileCorners);
+        // One floor for the whole layout, laid over exactly the cells walked on: the middle of each quarter
+        // of such a cell shows an opaque flag of its texture, and nothing lies over a wall or the void.
+        var floor = art.GetComponentsInChildren<MeshRenderer>().Single(r => r.Name == "Tiles");
+        var flags = floor.Material!.MainTexture!;
+        Assert.True(floor.Material.GroutWidth > 0f);
+        var toLayout = floor.Transform.LocalToWorldMatrix * Inverse(art.Transform.LocalToWorldMatrix);
+        var quarter = layout.CellSize * 0.25f;
+        for (var row = 0; row < layout.Rows; row++)
+        {
+            for (var column = 0; column < layout.Columns; column++)
+            {
+                var walked = layout[column, row] is not (DungeonCell.Void or DungeonCell.Wall);
+                for (var q = 0; q < 4; q++)
+                {
+                    var at = layout.CellCenter(column, row) + new Vector3((q & 1) == 0 ? -quarter : quarter, 0f, (q & 2) == 0 ? -quarter : quarter);
+                    var uv = UvAbove(floor.Mesh!, toLayout, at);
+                    Assert.True(walked == uv.HasValue, $"cell {column},{row} is {layout[column, row]} but the floor {(uv.HasValue ? "covers" : "misses")} it");
+                    if (uv is { } found)
+                    {
+                        var texel = flags.IndexOf((int)(found.X * flags.Width), (int)(found.Y * flags.Height));
+                        Assert.True(flags.Data[texel + 3] == 1f, $"cell {column},{row} quarter {q} shows no flag");
+                    }
+                }
+            }
+        }
         var edges = dungeon.GetComponentsInChildren<MeshRenderer>().Count(r => r.Name == "Edge");
         Assert.True(edges >= facingWalls, $"{edges} edges for {facingWalls} walls facing the camera");
         Assert.Empty(art.GetComponentsInChildren<Collider>());
@@ -69,6 +91,34 @@ public class DungeonArtTests
         Assert.All(dungeon.GetComponent<DungeonMarkers>()!.sightBlockers,
             wall => Assert.Contains(wall.GameObject.GetComponent<Occluder>()!.renderers, r => r.Name == "Slab"));
     }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : throw new InvalidOperationException("no inverse");
+
+    /// <summary>The floor's texture coordinates straight above <paramref name="at"/> (in the layout's space), or null where no triangle lies.</summary>
+    private static Vector2? UvAbove(Mesh mesh, Matrix4x4 toLayout, Vector3 at)
+    {
+        var p = new Vector2(at.X, at.Z);
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var i = (mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]);
+            var a = Flat(Vector3.Transform(mesh.Positions[i.Item1], toLayout));
+            var b = Flat(Vector3.Transform(mesh.Positions[i.Item2], toLayout));
+            var c = Flat(Vector3.Transform(mesh.Positions[i.Item3], toLayout));
+            var area = Cross(b - a, c - a);
+            var wa = Cross(b - p, c - p) / area;
+            var wb = Cross(c - p, a - p) / area;
+            var wc = 1f - wa - wb;
+            if (wa >= 0f && wb >= 0f && wc >= 0f)
+            {
+                return mesh.Uvs[i.Item1] * wa + mesh.Uvs[i.Item2] * wb + mesh.Uvs[i.Item3] * wc;
+            }
+        }
+        return null;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     [Fact]
     public void EachHandMadeLayoutHasAPaletteOfItsOwnAndAnyOtherNameAlwaysGetsTheSameOne()

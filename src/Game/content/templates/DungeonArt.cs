@@ -18,6 +18,9 @@ public static class DungeonArt
     private const float TileGap = 0.08f;
     private const int MaxCrystals = 10;
 
+    // The flags lie a little above the grout slab's top, as tiles set into it.
+    private const float FlagHeight = 0.03f;
+
     /// <summary>
     /// Dresses the layout built under <paramref name="geometry"/>. <paramref name="wallAt"/> gives the wall
     /// object that holds a wall cell, if any: a wall's own details hang from it, so they fade with it.
@@ -25,12 +28,10 @@ public static class DungeonArt
     public static void Dress(GameObject geometry, DungeonLayout layout, DungeonPalette palette, Func<int, int, GameObject?> wallAt)
     {
         var art = geometry.CreateChild("Art");
-        var size = layout.CellSize;
         var crystals = 0;
-        var tiles = new MeshBuilder();
+        var flags = new Texture(layout.Columns * 2, layout.Rows * 2, TextureFormat.RGBA, $"{layout.Name} floor") { Filter = TextureFilter.Point };
         for (var row = 0; row < layout.Rows; row++)
         {
-            tiles.Clear();
             for (var column = 0; column < layout.Columns; column++)
             {
                 var cell = layout[column, row];
@@ -42,23 +43,86 @@ public static class DungeonArt
                 }
                 else if (cell != DungeonCell.Void)
                 {
-                    Tile(tiles, palette, at, size, hash);
+                    Tile(flags, layout, palette, column, row, hash);
                     if (cell == DungeonCell.Floor)
                     {
                         Prop(art, layout, palette, column, row, at, hash);
                     }
                 }
             }
-            if (tiles.VertexCount > 0)
-            {
-                // One mesh a row, coloured at its corners: hundreds of flags cost a handful of renderers.
-                var floor = art.CreateChild($"Tiles{row}");
-                floor.AddComponent<MeshRenderer>().Set(tiles.Build($"Tiles{row}"), Shapes.MaterialFor(Color.White)).CastShadows = false;
-            }
         }
+        flags.MarkChanged();
+        Floor(art, layout, palette, flags);
     }
 
-    private static void Tile(MeshBuilder tiles, DungeonPalette palette, Vector3 at, float size, uint hash)
+    /// <summary>
+    /// The floor as one flat mesh, a quad for every run of floor cells along a row, laid with the flags'
+    /// texture: each texel a flag, with the grout drawn between them. Hundreds of flags are one draw and a
+    /// few dozen triangles, and every pixel of the floor is drawn once.
+    /// </summary>
+    private static void Floor(GameObject art, DungeonLayout layout, DungeonPalette palette, Texture flags)
+    {
+        var size = layout.CellSize;
+        var corner = FlagsCorner(layout);
+        var span = new Vector2(flags.Width * size * 0.5f, flags.Height * size * 0.5f);
+        Vector2 Uv(Vector3 p) => new((p.X - corner.X) / span.X, (p.Z - corner.Y) / span.Y);
+        var mesh = new MeshBuilder();
+        for (var row = 0; row < layout.Rows; row++)
+        {
+            var column = 0;
+            while (column < layout.Columns)
+            {
+                if (layout[column, row] is DungeonCell.Void or DungeonCell.Wall)
+                {
+                    column++;
+                    continue;
+                }
+                var first = column;
+                while (column < layout.Columns && layout[column, row] is not (DungeonCell.Void or DungeonCell.Wall))
+                {
+                    column++;
+                }
+                var near = layout.CellCenter(first, row) - new Vector3(size * 0.5f);
+                var far = layout.CellCenter(column - 1, row) + new Vector3(size * 0.5f);
+                int Corner(float x, float z)
+                {
+                    var p = new Vector3(x, FlagHeight, z);
+                    return mesh.AddVertex(p, Vector3.UnitY, Uv(p));
+                }
+                var a = Corner(near.X, near.Z);
+                var b = Corner(far.X, near.Z);
+                var c = Corner(far.X, far.Z);
+                var d = Corner(near.X, far.Z);
+                mesh.AddQuadFacing(a, b, c, d, Vector3.UnitY);
+            }
+        }
+        if (mesh.VertexCount == 0)
+        {
+            return;
+        }
+        var material = new Material($"{layout.Name} floor", Color.White)
+        {
+            MainTexture = flags,
+            GroutColor = palette.Grout,
+            GroutWidth = TileGap / (size * 0.5f),
+        };
+        var floor = art.CreateChild("Tiles");
+        floor.AddComponent<MeshRenderer>().Set(mesh.Build("Tiles"), material).CastShadows = false;
+    }
+
+    /// <summary>Where the flags' texel (0, 0) begins: the corner of the layout with the smallest x and z.</summary>
+    private static Vector2 FlagsCorner(DungeonLayout layout)
+    {
+        var size = layout.CellSize;
+        var bottomLeft = layout.CellCenter(0, layout.Rows - 1);
+        return new Vector2(bottomLeft.X - size * 0.5f, bottomLeft.Z - size * 0.5f);
+    }
+
+    /// <summary>The texel of the flag in quarter <paramref name="q"/> of a cell (bit 0: +x half, bit 1: +z half).</summary>
+    private static (int X, int Y) FlagTexel(DungeonLayout layout, int column, int row, int q) =>
+        (column * 2 + (q & 1), (layout.Rows - 1 - row) * 2 + ((q >> 1) & 1));
+
+    private static void Tile(Texture flags, DungeonLayout layout, DungeonPalette palette, int column, int row, uint hash)
     {
         var shade = (hash >> 3) % 5;
         var color = shade switch
@@ -68,17 +132,16 @@ public static class DungeonArt
             2 => palette.FloorAlt * 0.95f,
             _ => palette.Floor,
         };
-        var half = size * 0.25f - TileGap * 0.5f;
         // Four flags to a cell: small enough to read as tiles from the camera's height.
         for (var q = 0; q < 4; q++)
         {
-            var centre = at + new Vector3((q & 1) == 0 ? -size * 0.25f : size * 0.25f, 0.03f, (q & 2) == 0 ? -size * 0.25f : size * 0.25f);
             var tint = (((hash >> (q * 2)) & 3) == 0 ? color * 0.96f : color).WithAlpha(1f);
-            var a = tiles.AddVertex(centre + new Vector3(-half, 0f, -half), Vector3.UnitY, new Vector2(0f, 0f), tint);
-            var b = tiles.AddVertex(centre + new Vector3(half, 0f, -half), Vector3.UnitY, new Vector2(1f, 0f), tint);
-            var c = tiles.AddVertex(centre + new Vector3(half, 0f, half), Vector3.UnitY, new Vector2(1f, 1f), tint);
-            var d = tiles.AddVertex(centre + new Vector3(-half, 0f, half), Vector3.UnitY, new Vector2(0f, 1f), tint);
-            tiles.AddQuadFacing(a, b, c, d, Vector3.UnitY);
+            var (x, y) = FlagTexel(layout, column, row, q);
+            var i = flags.IndexOf(x, y);
+            flags.Data[i] = Math.Clamp(tint.R, 0f, 1f);
+            flags.Data[i + 1] = Math.Clamp(tint.G, 0f, 1f);
+            flags.Data[i + 2] = Math.Clamp(tint.B, 0f, 1f);
+            flags.Data[i + 3] = 1f;
         }
     }
 

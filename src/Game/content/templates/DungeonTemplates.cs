@@ -169,12 +169,17 @@ public static class DungeonTemplates
     /// <summary>Spawned enemies look towards the hero's arrival point at first.</summary>
     private static float FaceStart(Vector3 at) => MathF.Atan2(-at.X, -at.Z) * MathUtil.Rad2Deg;
 
+    /// <summary>A floor slab's sides: its top is always under the flags laid over it and its bottom never seen.</summary>
+    private static readonly Mesh SlabSides = Primitives.BoxSides(Vector3.One);
+
     private static void Floor(GameObject parent, int row, Vector3 center, Vector3 size, DungeonPalette palette)
     {
         var floor = parent.CreateChild($"Floor{row}");
         floor.Transform.LocalPosition = center + new Vector3(0f, -0.25f, 0f);
-        // The grout: the tiles laid over it leave it showing between them.
-        Shapes.Box(floor, "Slab", Vector3.Zero, size, palette.Grout).CastShadows = false;
+        // The floor's thickness where it shows at an edge; its top is the flags' floor laid over it.
+        var slab = floor.CreateChild("Slab");
+        slab.Transform.LocalScale = size;
+        slab.AddComponent<MeshRenderer>().Set(SlabSides, Shapes.MaterialFor(palette.Grout)).CastShadows = false;
         floor.AddComponent<NavFloor>().Size = size;
     }
 
