@@ -65,7 +65,7 @@ internal sealed class EconomyWorld : IDisposable
                 if (sharedContent == null)
                 {
                     var log = new Log { WriteToConsole = false };
-                    var directory = Directory.CreateTempSubdirectory("delvehold-economy-").FullName;
+                    var directory = SharedTempFolder.Create("delvehold-economy-");
                     sharedContent = GameContent.Load(GameContent.DefaultDataDirectory, KeyValueStore.Open(directory, log), log);
                 }
                 return sharedContent;

@@ -108,7 +108,7 @@ internal sealed class CombatWorld : IDisposable
             {
                 if (sharedContent == null)
                 {
-                    var directory = Directory.CreateTempSubdirectory("delvehold-combat-").FullName;
+                    var directory = SharedTempFolder.Create("delvehold-combat-");
                     var log = new Delvehold.Engine.Diagnostics.Log { WriteToConsole = false };
                     sharedContent = GameContent.Load(GameContent.DefaultDataDirectory, KeyValueStore.Open(directory, log), log);
                 }
