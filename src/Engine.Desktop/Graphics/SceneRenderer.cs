@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float pixelsAtUnitDepth;
     // The next combination of surface features whose program is compiled ahead of its first use.
     private int nextWarmed;
+    // A texture and a quad the tiled programs are drawn with once, out of sight, before any scene needs them.
+    private Texture2D primingTiles;
+    private Raylib_cs.Mesh primingQuad;
 
     public SceneRenderer(GpuResources resources)
     {
@@ -131,6 +134,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         particles.Dispose();
+        if (primingQuad.VaoId != 0)
+        {
+            Raylib.UnloadMesh(primingQuad);
+            Raylib.UnloadTexture(primingTiles);
+        }
         foreach (var batch in batches)
         {
             batch.Dispose();
@@ -504,10 +512,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (shaders[(int)features] == null)
             {
-                Shader(features);
+                var shader = Shader(features);
+                if ((features & SurfaceFeatures.Grout) != 0)
+                {
+                    PrimeOpaque(shader);
+                }
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// The software rasteriser builds a program's pixel code for each state it is first drawn in, which
+    /// costs milliseconds in that frame. The tiled floor's programs are drawn by no scene before a
+    /// dungeon's first frame, so they are drawn here once, in the opaque pass's state and with a texture
+    /// like a floor's (a power of two a side, sampled nearest, clamped), off every screen.
+    /// </summary>
+    private void PrimeOpaque(SurfaceShader shader)
+    {
+        if (primingQuad.VaoId == 0)
+        {
+            var image = Raylib.GenImageColor(2, 2, RlColor.White);
+            primingTiles = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(primingTiles, Raylib_cs.TextureFilter.Point);
+            Raylib.SetTextureWrap(primingTiles, TextureWrap.Clamp);
+            primingQuad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        }
+        material.Shader = shader.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = primingTiles;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+        // Far beyond the depth range of the frame's plain screen projection, so not a pixel is touched.
+        Raylib.DrawMesh(primingQuad, material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, 0f, 1e6f)));
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
     }
 
     private SurfaceShader Shader(SurfaceFeatures features)

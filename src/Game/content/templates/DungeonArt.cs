@@ -29,7 +29,10 @@ public static class DungeonArt
     {
         var art = geometry.CreateChild("Art");
         var crystals = 0;
-        var flags = new Texture(layout.Columns * 2, layout.Rows * 2, TextureFormat.RGBA, $"{layout.Name} floor") { Filter = TextureFilter.Point };
+        // A power of two a side, as the renderer prepares its programs for; the texels past the layout are never shown.
+        var flags = new Texture((int)BitOperations.RoundUpToPowerOf2((uint)layout.Columns * 2), (int)BitOperations.RoundUpToPowerOf2((uint)layout.Rows * 2),
+            TextureFormat.RGBA, $"{layout.Name} floor")
+        { Filter = TextureFilter.Point };
         for (var row = 0; row < layout.Rows; row++)
         {
             for (var column = 0; column < layout.Columns; column++)
