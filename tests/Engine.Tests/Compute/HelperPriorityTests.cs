@@ -16,14 +16,16 @@ public sealed class HelperPriorityTests
             return;
         }
         _ = ComputeWorkers.Shared;
-        var own = NiceOf("/proc/thread-self/stat");
+        var own = NiceOf(File.ReadAllText("/proc/thread-self/stat"));
         var helpers = Array.Empty<int>();
         // The helpers lower themselves as they start.
         for (var i = 0; i < 200; i++)
         {
             helpers = Directory.GetDirectories("/proc/self/task")
-                .Where(task => File.ReadAllText(Path.Combine(task, "comm")).StartsWith("Compute worke", StringComparison.Ordinal))
-                .Select(task => NiceOf(Path.Combine(task, "stat")))
+                .Where(task => ReadOrNull(Path.Combine(task, "comm"))?.StartsWith("Compute worke", StringComparison.Ordinal) == true)
+                .Select(task => ReadOrNull(Path.Combine(task, "stat")))
+                .OfType<string>()
+                .Select(NiceOf)
                 .ToArray();
             if (helpers.Length > 0 && helpers.All(nice => nice > own))
             {
@@ -36,10 +38,22 @@ public sealed class HelperPriorityTests
         Assert.All(helpers, nice => Assert.True(nice > own, $"a compute worker runs at nice {nice}, not below the game's {own}"));
     }
 
-    // The nineteenth field of a task's stat line; the second (its name, in brackets) may hold spaces.
-    private static int NiceOf(string statPath)
+    // Other threads of the test run come and go between listing them and reading their files.
+    private static string? ReadOrNull(string path)
     {
-        var stat = File.ReadAllText(statPath);
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    // The nineteenth field of a task's stat line; the second (its name, in brackets) may hold spaces.
+    private static int NiceOf(string stat)
+    {
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         return int.Parse(fields[16]);
     }
