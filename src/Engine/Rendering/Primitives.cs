@@ -201,6 +201,35 @@ public static class Primitives
         return b.Build("Plane");
     }
 
+    /// <summary>A flat round disc in the xz plane facing up, for marks on the ground seen from above.</summary>
+    public static Mesh Disc(float radius = 0.5f, int segments = 12)
+    {
+        var b = new MeshBuilder();
+        AddCap(b, radius, 0f, Math.Max(3, segments), up: true);
+        return b.Build("Disc");
+    }
+
+    /// <summary>A flat band in the xz plane facing up, <paramref name="width"/> wide around a circle of <paramref name="radius"/>.</summary>
+    public static Mesh FlatRing(float radius = 0.5f, float width = 0.05f, int segments = 48)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder();
+        float inner = radius - width * 0.5f, outer = radius + width * 0.5f;
+        for (var s = 0; s <= segments; s++)
+        {
+            var a = Angle(s, segments);
+            var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
+            b.AddVertex(Ring(a, inner, 0f), Vector3.UnitY, new Vector2(0.5f + cos * inner / (2f * outer), 0.5f + sin * inner / (2f * outer)));
+            b.AddVertex(Ring(a, outer, 0f), Vector3.UnitY, new Vector2(0.5f + cos * 0.5f, 0.5f + sin * 0.5f));
+        }
+        for (var s = 0; s < segments; s++)
+        {
+            var i = s * 2;
+            b.AddQuadFacing(i, i + 1, i + 3, i + 2, Vector3.UnitY);
+        }
+        return b.Build("Flat ring");
+    }
+
     /// <summary>A ring lying in the xz plane: <paramref name="radius"/> to the middle of the tube, <paramref name="tubeRadius"/> thick.</summary>
     public static Mesh Torus(float radius = 0.4f, float tubeRadius = 0.1f, int segments = 12, int sides = 8)
     {

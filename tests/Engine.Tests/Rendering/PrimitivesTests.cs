@@ -164,6 +164,41 @@ public class PrimitivesTests
         Assert.Same(coarse, fine.Coarser);
     }
 
+    [Fact]
+    public void FlatMarksFaceUpAndCoverTheirAreaAndABoxsSidesLeaveOutItsTopAndBottom()
+    {
+        var disc = Primitives.Disc(0.5f, 12);
+        var ring = Primitives.FlatRing(1f, 0.1f, 72);
+        var sides = Primitives.BoxSides(Vector3.One);
+
+        // A regular 12-gon of radius 0.5, and a band 0.1 wide round a circle of 1 (72 sides: within half a per cent).
+        Assert.Equal(3f * 0.25f, UpwardArea(disc), 4);
+        Assert.Equal(MathF.PI * (1.05f * 1.05f - 0.95f * 0.95f), UpwardArea(ring), 0.003f);
+        Assert.All(ring.Positions, p => Assert.InRange(new Vector2(p.X, p.Z).Length(), 0.95f - 1e-4f, 1.05f + 1e-4f));
+        Assert.Equal(8, sides.TriangleCount);
+        for (var t = 0; t < sides.Indices.Length; t += 3)
+        {
+            var face = Mesh.FaceNormal(sides.Positions[sides.Indices[t]], sides.Positions[sides.Indices[t + 1]], sides.Positions[sides.Indices[t + 2]]);
+            Assert.Equal(0f, face.Y, 5);
+            var centre = (sides.Positions[sides.Indices[t]] + sides.Positions[sides.Indices[t + 1]] + sides.Positions[sides.Indices[t + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centre) > 0f, $"side triangle {t / 3} faces into the box");
+        }
+    }
+
+    /// <summary>The area of the mesh's triangles, each of which must face straight up.</summary>
+    private static float UpwardArea(Mesh mesh)
+    {
+        var area = 0f;
+        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var face = Mesh.FaceNormal(mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            var length = face.Length();
+            Assert.True(face.Y > 0.9999f * length, $"triangle {t / 3} of {mesh.Name} does not face up");
+            area += length * 0.5f;
+        }
+        return area;
+    }
+
     /// <summary>How far a point lies from the surface of the shape's default size, along the surface's normal (about, for the cone).</summary>
     private static float DistanceToSurface(PrimitiveShape shape, Vector3 p)
     {

@@ -49,12 +49,15 @@ public static class Shapes
     public static MeshRenderer BlobShadow(GameObject parent, float radius)
     {
         var blob = parent.CreateChild("Shadow");
-        blob.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
-        blob.Transform.LocalScale = new Vector3(radius * 2f, 0.01f, radius * 2f);
-        var renderer = blob.AddComponent<MeshRenderer>().Set(Primitives.Get(PrimitiveShape.Cylinder), ShadowMaterial);
+        blob.Transform.LocalPosition = new Vector3(0f, 0.045f, 0f);
+        blob.Transform.LocalScale = new Vector3(radius * 2f, 1f, radius * 2f);
+        var renderer = blob.AddComponent<MeshRenderer>().Set(ShadowDisc, ShadowMaterial);
         renderer.CastShadows = false;
         return renderer;
     }
+
+    // Only its top is ever seen: a disc, a quarter of the triangles of the flattened cylinder it replaces.
+    private static readonly Mesh ShadowDisc = Primitives.Disc(0.5f, 12);
 
     private static readonly Material ShadowMaterial = new("Blob shadow", new Color(0.05f, 0.04f, 0.1f, 0.28f), lit: false) { Transparent = true };
 
