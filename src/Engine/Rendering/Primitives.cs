@@ -91,12 +91,9 @@ public static class Primitives
     {
         var b = new MeshBuilder();
         var h = size * 0.5f;
-        AddBoxFace(b, Vector3.UnitX, Vector3.UnitY, h);
-        AddBoxFace(b, -Vector3.UnitX, Vector3.UnitY, h);
+        AddBoxSides(b, h);
         AddBoxFace(b, Vector3.UnitY, Vector3.UnitZ, h);
         AddBoxFace(b, -Vector3.UnitY, Vector3.UnitZ, h);
-        AddBoxFace(b, Vector3.UnitZ, Vector3.UnitY, h);
-        AddBoxFace(b, -Vector3.UnitZ, Vector3.UnitY, h);
         return b.Build("Box");
     }
 
@@ -106,11 +103,7 @@ public static class Primitives
     public static Mesh BoxSides(Vector3 size)
     {
         var b = new MeshBuilder();
-        var h = size * 0.5f;
-        AddBoxFace(b, Vector3.UnitX, Vector3.UnitY, h);
-        AddBoxFace(b, -Vector3.UnitX, Vector3.UnitY, h);
-        AddBoxFace(b, Vector3.UnitZ, Vector3.UnitY, h);
-        AddBoxFace(b, -Vector3.UnitZ, Vector3.UnitY, h);
+        AddBoxSides(b, size * 0.5f);
         return b.Build("Box sides");
     }
 
@@ -260,6 +253,14 @@ public static class Primitives
             }
         }
         return b.Build("Torus");
+    }
+
+    private static void AddBoxSides(MeshBuilder b, Vector3 half)
+    {
+        AddBoxFace(b, Vector3.UnitX, Vector3.UnitY, half);
+        AddBoxFace(b, -Vector3.UnitX, Vector3.UnitY, half);
+        AddBoxFace(b, Vector3.UnitZ, Vector3.UnitY, half);
+        AddBoxFace(b, -Vector3.UnitZ, Vector3.UnitY, half);
     }
 
     private static void AddBoxFace(MeshBuilder b, Vector3 normal, Vector3 up, Vector3 half)
