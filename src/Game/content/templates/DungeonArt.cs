@@ -24,8 +24,11 @@ public static class DungeonArt
     /// <summary>
     /// Dresses the layout built under <paramref name="geometry"/>. <paramref name="wallAt"/> gives the wall
     /// object that holds a wall cell, if any: a wall's own details hang from it, so they fade with it.
+    /// <paramref name="floorRuns"/> are the runs of walkable cells along each row (row, first and last
+    /// column), as the layout's floor slabs lie: the flags are laid over them.
     /// </summary>
-    public static void Dress(GameObject geometry, DungeonLayout layout, DungeonPalette palette, Func<int, int, GameObject?> wallAt)
+    public static void Dress(GameObject geometry, DungeonLayout layout, DungeonPalette palette, Func<int, int, GameObject?> wallAt,
+        IReadOnlyList<(int Row, int First, int Last)> floorRuns)
     {
         var art = geometry.CreateChild("Art");
         var crystals = 0;
@@ -55,49 +58,35 @@ public static class DungeonArt
             }
         }
         flags.MarkChanged();
-        Floor(art, layout, palette, flags);
+        Floor(art, layout, palette, flags, floorRuns);
     }
 
     /// <summary>
-    /// The floor as one flat mesh, a quad for every run of floor cells along a row, laid with the flags'
+    /// The floor as one flat mesh, a quad over every run of floor cells along a row, laid with the flags'
     /// texture: each texel a flag, with the grout drawn between them. Hundreds of flags are one draw and a
     /// few dozen triangles, and every pixel of the floor is drawn once.
     /// </summary>
-    private static void Floor(GameObject art, DungeonLayout layout, DungeonPalette palette, Texture flags)
+    private static void Floor(GameObject art, DungeonLayout layout, DungeonPalette palette, Texture flags, IReadOnlyList<(int Row, int First, int Last)> floorRuns)
     {
         var size = layout.CellSize;
         var corner = FlagsCorner(layout);
         var span = new Vector2(flags.Width * size * 0.5f, flags.Height * size * 0.5f);
         Vector2 Uv(Vector3 p) => new((p.X - corner.X) / span.X, (p.Z - corner.Y) / span.Y);
         var mesh = new MeshBuilder();
-        for (var row = 0; row < layout.Rows; row++)
+        foreach (var (row, first, last) in floorRuns)
         {
-            var column = 0;
-            while (column < layout.Columns)
+            var near = layout.CellCenter(first, row) - new Vector3(size * 0.5f);
+            var far = layout.CellCenter(last, row) + new Vector3(size * 0.5f);
+            int Corner(float x, float z)
             {
-                if (layout[column, row] is DungeonCell.Void or DungeonCell.Wall)
-                {
-                    column++;
-                    continue;
-                }
-                var first = column;
-                while (column < layout.Columns && layout[column, row] is not (DungeonCell.Void or DungeonCell.Wall))
-                {
-                    column++;
-                }
-                var near = layout.CellCenter(first, row) - new Vector3(size * 0.5f);
-                var far = layout.CellCenter(column - 1, row) + new Vector3(size * 0.5f);
-                int Corner(float x, float z)
-                {
-                    var p = new Vector3(x, FlagHeight, z);
-                    return mesh.AddVertex(p, Vector3.UnitY, Uv(p));
-                }
-                var a = Corner(near.X, near.Z);
-                var b = Corner(far.X, near.Z);
-                var c = Corner(far.X, far.Z);
-                var d = Corner(near.X, far.Z);
-                mesh.AddQuadFacing(a, b, c, d, Vector3.UnitY);
+                var p = new Vector3(x, FlagHeight, z);
+                return mesh.AddVertex(p, Vector3.UnitY, Uv(p));
             }
+            var a = Corner(near.X, near.Z);
+            var b = Corner(far.X, near.Z);
+            var c = Corner(far.X, far.Z);
+            var d = Corner(near.X, far.Z);
+            mesh.AddQuadFacing(a, b, c, d, Vector3.UnitY);
         }
         if (mesh.VertexCount == 0)
         {
@@ -140,11 +129,7 @@ public static class DungeonArt
         {
             var tint = (((hash >> (q * 2)) & 3) == 0 ? color * 0.96f : color).WithAlpha(1f);
             var (x, y) = FlagTexel(layout, column, row, q);
-            var i = flags.IndexOf(x, y);
-            flags.Data[i] = Math.Clamp(tint.R, 0f, 1f);
-            flags.Data[i + 1] = Math.Clamp(tint.G, 0f, 1f);
-            flags.Data[i + 2] = Math.Clamp(tint.B, 0f, 1f);
-            flags.Data[i + 3] = 1f;
+            flags.SetPixel(x, y, tint);
         }
     }
 

@@ -35,6 +35,7 @@ public static class DungeonTemplates
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var walls = new GameObject?[layout.Columns, layout.Rows];
+        var floorRuns = new List<(int Row, int First, int Last)>();
 
         for (var row = 0; row < layout.Rows; row++)
         {
@@ -54,6 +55,7 @@ public static class DungeonTemplates
                     if (kind == RunType.Floor)
                     {
                         Floor(geometry, row, center, new Vector3(length, 0.5f, size), palette);
+                        floorRuns.Add((row, column, end));
                     }
                     else
                     {
@@ -139,7 +141,7 @@ public static class DungeonTemplates
             }
         }
         Torches(geometry, layout);
-        DungeonArt.Dress(geometry, layout, palette, (column, row) => walls[column, row]);
+        DungeonArt.Dress(geometry, layout, palette, (column, row) => walls[column, row], floorRuns);
         // Marked once dressed, so a wall's details fade with it.
         foreach (var blocker in markers.sightBlockers)
         {

@@ -115,7 +115,6 @@ public static class HeroTemplate
     }
 
     /// <summary>A ring of unit radius, thin and flat, that the hero's range scales out on the floor.</summary>
-    // A thin line on the ground, seen from above: flat, not a tube.
     private static readonly Mesh RangeRingMesh = Primitives.FlatRing(1f, 0.024f, 72);
 
     private static readonly Material RangeRingMaterial = new("Attack range", new Color(1f, 0.95f, 0.8f, 0.35f), lit: false) { Transparent = true };
