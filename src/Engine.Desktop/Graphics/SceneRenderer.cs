@@ -106,7 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         light = FrameLightOf(settings, camera);
         Collect(settings, camera);
         PrepareFog();
-        if (opaqueCount > 0)
+        if (opaqueCount + silhouettedCount > 0)
         {
             opaque.AsSpan(0, opaqueCount).Sort(QueuedDraw.NearestFirst);
             Rlgl.DisableColorBlend();
@@ -177,13 +177,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Add(ref transparent, ref transparentCount, new QueuedDraw(renderer, distance, source.RenderQueue));
             }
+            else if (renderer.Silhouette.A > 0f)
+            {
+                // Drawn after the silhouettes' overlay only: drawn before it as well, it would be painted twice.
+                Add(ref silhouetted, ref silhouettedCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
+            }
             else
             {
                 Add(ref opaque, ref opaqueCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
-                if (renderer.Silhouette.A > 0f)
-                {
-                    Add(ref silhouetted, ref silhouettedCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
-                }
             }
         }
     }
@@ -231,11 +232,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Shows the hidden parts of the renderers that have a silhouette colour: their whole shapes are laid
-    /// over the picture in that colour with the depth test off, then the renderers are drawn again as they
-    /// are, with the depth test on, which paints their visible parts back exactly (equal depths pass) and
-    /// leaves the colour only where something else stood in front. No stencil or depth-function change is
-    /// needed, which raylib's GL layer does not offer.
+    /// Draws the renderers that have a silhouette colour, after the rest of the opaque picture, so that
+    /// their hidden parts show: their whole shapes are laid over the picture in that colour with the depth
+    /// test off, then the renderers are drawn as they are, with the depth test on, which paints their
+    /// visible parts over it and leaves the colour only where something else stands in front. No stencil
+    /// or depth-function change is needed, which raylib's GL layer does not offer.
     /// </summary>
     private void DrawSilhouettes()
     {
@@ -243,7 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < silhouettedCount; i++)
         {
             var renderer = silhouetted[i].Renderer;
-            // The same detail as the opaque pass, or the redraw would not meet its depths.
+            // The same detail as they are drawn in, or the colour would show along their visible edges.
             var mesh = DetailFor(renderer);
             if (!MeshBatch.Fits(mesh))
             {

@@ -39,6 +39,27 @@ public sealed class SilhouetteTests : IDisposable
         Assert.Equal((0, 0, 0), Pixel(image, camera.WorldToScreenPoint(new Vector3(2f, 0f, 5f))));
     }
 
+    [WindowFact]
+    public void AFigureWithNothingElseSolidInViewIsDrawnInItsOwnColour()
+    {
+        var world = new EngineWorld(seed: 1) { RethrowComponentExceptions = true };
+        var scene = world.CreateScene("silhouette alone test");
+        world.GetSystem<RenderSettings>().BackgroundColor = Color.Black;
+        var eye = scene.CreateObject("camera");
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.Transform.LookAt(Vector3.Zero);
+        var camera = eye.AddComponent<Camera>();
+        var figure = Cube(scene, new Vector3(0f, 0f, 5f), 1.5f, new Material("red", Color.Red, lit: false));
+        figure.Silhouette = new Color(0f, 1f, 1f, 1f);
+        var shot = Path.Combine(directory, "alone.png");
+
+        new DesktopHost(world, new DesktopOptions { VSync = false, MaxFrames = 3, FinalScreenshotPath = shot }).Run();
+
+        var image = PngImage.Load(shot);
+        Assert.Equal((255, 0, 0), Pixel(image, camera.WorldToScreenPoint(new Vector3(-0.5f, 0f, 5f))));
+        Assert.Equal((255, 0, 0), Pixel(image, camera.WorldToScreenPoint(new Vector3(0.5f, 0.5f, 5f))));
+    }
+
     private static (int, int, int) Pixel(PngImage image, Vector3 screen)
     {
         var (r, g, b) = image[(int)screen.X, (int)screen.Y];
