@@ -316,6 +316,17 @@ internal sealed class UiRenderer
             {
                 EmitText(command, text, top, new Vector2(offset, offset), command.EffectColor);
             }
+            else if (offset == 1f)
+            {
+                // One pixel out, the four diagonal copies ring every stroke as the eight all round would:
+                // each reaches beside a stroke and above or below it at once, and no stroke is thinner than
+                // the pixel and a half a diagonal step moves it across.
+                for (var corner = 0; corner < 4; corner++)
+                {
+                    var diagonal = new Vector2((corner & 1) == 0 ? -1f : 1f, corner < 2 ? -1f : 1f);
+                    EmitText(command, text, top, diagonal, command.EffectColor);
+                }
+            }
             else
             {
                 for (var dy = -1; dy <= 1; dy++)
