@@ -18,8 +18,9 @@ namespace Delvehold.Engine.Desktop;
 
 /// <summary>
 /// Owns the window and the frame. Each frame it reads the mouse, touch, keyboard and gamepad (merged with
-/// a replayed script, if any) into the world's input, steps the world by the frame time, and draws every
-/// running scene: lit opaque geometry, transparent geometry back to front, then the interface.
+/// a replayed script, if any) into the world's input, draws every running scene as the world stands (lit
+/// opaque geometry, transparent geometry back to front, then the interface), and steps the world by the
+/// frame time on a thread of its own while that picture is presented; the next frame draws the result.
 /// </summary>
 /// <remarks>
 /// Losing focus or being minimised pauses the application (<see cref="EngineWorld.NotifyPause"/>) and regaining
@@ -72,6 +73,10 @@ public sealed class DesktopHost : IDisposable
     private readonly List<string> pendingScreenshots = new();
     private double scriptClock;
     private DisplayAwake? displayAwake;
+    private readonly Action<float> step;
+    private StepThread? stepThread;
+    // The rumble asked for since the last frame: milliseconds, 0 to stop, -1 for none.
+    private long pendingRumbleMs = -1;
 
     public DesktopHost(EngineWorld world, DesktopOptions options)
     {
@@ -86,6 +91,7 @@ public sealed class DesktopHost : IDisposable
         // Made once: handing the methods over each frame would make two delegates a frame.
         screenshotRequest = RequestScreenshot;
         quitRequest = RequestQuit;
+        step = Step;
         // In the window compute work runs beside the frame, as on a GPU, instead of holding it up.
         world.GetSystem<ComputeQueue>().RunsInBackground = true;
         // A collection in the frame a new scene wakes would add to its longest frame; one frame earlier,
@@ -222,10 +228,14 @@ public sealed class DesktopHost : IDisposable
         }
 
         KeepInterfaceCurrent();
-        partClock.Restart();
-        world.Step(dt);
-        audio?.Update();
-        var stepMs = partClock.Elapsed.TotalMilliseconds;
+        var stepMs = 0.0;
+        if (FrameCount == 0)
+        {
+            // The first picture shows a world that has stepped once; later steps run beside presenting.
+            partClock.Restart();
+            Step(0f);
+            stepMs = partClock.Elapsed.TotalMilliseconds;
+        }
 
         var last = options.MaxFrames.HasValue && FrameCount + 1 >= options.MaxFrames.Value;
         if (last && options.FinalScreenshotPath != null)
@@ -234,8 +244,24 @@ public sealed class DesktopHost : IDisposable
             finalScreenshotTaken = true;
         }
         partClock.Restart();
-        DrawFrame();
+        DrawPicture();
         var drawMs = partClock.Elapsed.TotalMilliseconds;
+        // The picture is all handed over, so the world may change while it is rasterised and shown; the
+        // step sees this frame's input and is drawn next frame.
+        var stepping = FrameCount > 0;
+        if (stepping)
+        {
+            stepThread ??= new StepThread(step);
+            stepThread.Begin(dt);
+        }
+        partClock.Restart();
+        Raylib.EndDrawing();
+        drawMs += partClock.Elapsed.TotalMilliseconds;
+        if (stepping)
+        {
+            stepMs = stepThread!.End();
+        }
+        ApplyRumble();
         FrameCount++;
         Statistics.Add(frameClock.Elapsed.TotalMilliseconds, stepMs, drawMs);
         if (last)
@@ -248,25 +274,33 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Ends the loop after the current frame (thread-safe: signal handlers call it).</summary>
     public void RequestQuit() => quitRequested = true;
 
-    /// <summary>A short rumble of the first gamepad, the desktop's stand-in for a phone's vibration; nothing without a gamepad.</summary>
+    /// <summary>
+    /// A short rumble of the first gamepad, the desktop's stand-in for a phone's vibration; nothing without a
+    /// gamepad. The world asks for it while it steps, beside the frame's thread, so the frame's thread
+    /// starts it when the step is over.
+    /// </summary>
     public void Vibrate(long milliseconds)
     {
-        if (!IsOpen || milliseconds <= 0 || !Raylib.IsGamepadAvailable(0))
+        if (milliseconds > 0)
         {
-            return;
+            pendingRumbleMs = milliseconds;
         }
-        Raylib.SetGamepadVibration(0, 0.5f, 0.5f, milliseconds / 1000f);
     }
 
-    /// <summary>Stops a rumble of the first gamepad at once.</summary>
-    public void StopVibration()
+    /// <summary>Stops a rumble of the first gamepad (at the end of the step that asks for it).</summary>
+    public void StopVibration() => pendingRumbleMs = 0;
+
+    /// <summary>Plays the last rumble asked for since the previous frame, or stops the rumble.</summary>
+    private void ApplyRumble()
     {
-        if (!IsOpen || !Raylib.IsGamepadAvailable(0))
+        var milliseconds = pendingRumbleMs;
+        pendingRumbleMs = -1;
+        if (milliseconds < 0 || !IsOpen || !Raylib.IsGamepadAvailable(0))
         {
             return;
         }
-        // No strength for a moment replaces whatever rumble still runs.
-        Raylib.SetGamepadVibration(0, 0f, 0f, 0.01f);
+        // A stop is no strength for a moment, which replaces whatever rumble still runs.
+        Raylib.SetGamepadVibration(0, milliseconds > 0 ? 0.5f : 0f, milliseconds > 0 ? 0.5f : 0f, milliseconds > 0 ? milliseconds / 1000f : 0.01f);
     }
 
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
@@ -311,6 +345,8 @@ public sealed class DesktopHost : IDisposable
                 quitNotified = true;
                 world.NotifyQuit();
             }
+            stepThread?.Dispose();
+            stepThread = null;
             world.Shutdown();
             displayAwake?.Dispose();
             displayAwake = null;
@@ -450,7 +486,21 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private void Step(float dt)
+    {
+        world.Step(dt);
+        audio?.Update();
+    }
+
+    /// <summary>Draws a whole frame and presents it.</summary>
     private void DrawFrame()
+    {
+        DrawPicture();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the world as it stands, with the screenshots asked for, and leaves it to be presented.</summary>
+    private void DrawPicture()
     {
         Raylib.BeginDrawing();
         sceneRenderer!.Draw(world);
@@ -464,7 +514,6 @@ public sealed class DesktopHost : IDisposable
         {
             SaveScreenshots();
         }
-        Raylib.EndDrawing();
     }
 
     private void SaveScreenshots()

@@ -131,6 +131,30 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [WindowFact]
+    public void EveryFrameStepsTheWorldOnceAndWhatAStepThrowsEndsTheRun()
+    {
+        var world = NewWorld();
+        var probe = world.CreateScene("s").CreateObject("probe").AddComponent<StepProbe>();
+        Host(world, 6, null).Run();
+        Assert.Equal(6, probe.Updates);
+        // The first frame steps before drawing, on the frame's thread; the others beside presenting.
+        Assert.Equal(2, probe.Threads.Count);
+
+        var broken = NewWorld();
+        var failing = broken.CreateScene("s").CreateObject("probe").AddComponent<StepProbe>();
+        failing.ThrowOnUpdate = 3;
+        var recorder = failing.GameObject.AddComponent<QuitRecorder>();
+        var host = Host(broken, 10, null);
+
+        var thrown = Assert.Throws<InvalidDataException>(host.Run);
+
+        Assert.Equal("update 3 broke", thrown.Message);
+        Assert.Equal(3, failing.Updates);
+        Assert.False(host.IsOpen);
+        Assert.Equal(1, recorder.Quits);
+    }
+
+    [WindowFact]
     public void ClosingTellsTheWorldItQuitsExactlyOnceAndShutsItDown()
     {
         var world = NewWorld();
