@@ -89,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = world.GetSystem<RenderSettings>();
         var camera = settings.MainCamera;
         var background = camera?.BackgroundColor ?? settings.BackgroundColor;
-        Raylib.ClearBackground(ToRl(background));
+        FrameClear.Clear(ToRl(background));
         DrawnCount = 0;
         if (camera == null)
         {
