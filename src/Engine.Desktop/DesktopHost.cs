@@ -490,6 +490,8 @@ public sealed class DesktopHost : IDisposable
     {
         world.Step(dt);
         audio?.Update();
+        // Still beside presenting: what the camera sees is found for the next frame's drawing.
+        sceneRenderer?.Prepare(world);
     }
 
     /// <summary>Draws a whole frame and presents it.</summary>

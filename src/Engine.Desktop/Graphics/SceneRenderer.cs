@@ -47,6 +47,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 eye;
     private Vector3 forward;
     private float pixelsAtUnitDepth;
+    // What Prepare collected for the next frame, and what from.
+    private bool prepared;
+    private Camera? preparedCamera;
+    private long preparedFrame;
+    private int preparedChanges;
+    private Matrix4x4 preparedView;
+    private Matrix4x4 preparedProjection;
     // The next combination of surface features whose program is compiled ahead of its first use.
     private int nextWarmed;
     // A texture and a quad the tiled programs are drawn with once, out of sight, before any scene needs them.
@@ -82,6 +89,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The eye batches cull turned-away triangles from, or none when they keep them all.
     private Vector3? CullFrom => BatchesCullTurnedAway ? eye : null;
 
+    /// <summary>
+    /// Finds and sorts what the main camera sees ahead of <see cref="Draw"/>. The host calls it right after
+    /// the world steps, on the step's thread, so the frame's thread finds that work done. It reads the
+    /// world and touches no GL; <see cref="Draw"/> does it over itself when the world stepped again, a
+    /// renderer came or went, or the camera moved or changed its view since.
+    /// </summary>
+    public void Prepare(EngineWorld world)
+    {
+        prepared = false;
+        var settings = world.GetSystem<RenderSettings>();
+        var camera = settings.MainCamera;
+        if (camera == null)
+        {
+            return;
+        }
+        Collect(settings, camera);
+        prepared = true;
+        preparedCamera = camera;
+        preparedFrame = world.Time.FrameCount;
+        preparedChanges = settings.RendererChanges;
+        preparedView = camera.ViewMatrix;
+        preparedProjection = camera.ProjectionMatrix;
+    }
+
     /// <summary>Clears to the background and draws every visible renderer. Returns false when there is no camera.</summary>
     public bool Draw(EngineWorld world)
     {
@@ -104,11 +135,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batchesUsed = 0;
         BeginCamera(camera);
         light = FrameLightOf(settings, camera);
-        Collect(settings, camera);
+        var current = prepared && camera == preparedCamera && world.Time.FrameCount == preparedFrame
+            && settings.RendererChanges == preparedChanges && camera.ViewMatrix == preparedView && camera.ProjectionMatrix == preparedProjection;
+        prepared = false;
+        if (!current)
+        {
+            Collect(settings, camera);
+        }
         PrepareFog();
         if (opaqueCount + silhouettedCount > 0)
         {
-            opaque.AsSpan(0, opaqueCount).Sort(QueuedDraw.NearestFirst);
             Rlgl.DisableColorBlend();
             DrawOpaque(opaque, opaqueCount);
             if (silhouettedCount > 0)
@@ -118,7 +154,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (transparentCount > 0)
         {
-            transparent.AsSpan(0, transparentCount).Sort(QueuedDraw.FarthestFirst);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
@@ -151,12 +186,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(material.Maps);
     }
 
-    /// <summary>Sorts the renderers the camera may see into the opaque and the transparent queue.</summary>
+    /// <summary>
+    /// Sorts the renderers the camera may see into the opaque queue, nearest first, and the transparent
+    /// one, farthest first.
+    /// </summary>
     private void Collect(RenderSettings settings, Camera camera)
     {
         opaqueCount = 0;
         transparentCount = 0;
         silhouettedCount = 0;
+        var seenFrom = camera.Transform.Position;
         var view = camera.ViewMatrix;
         var renderers = settings.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -172,7 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var distance = Vector3.DistanceSquared(bounds.Center, eye);
+            var distance = Vector3.DistanceSquared(bounds.Center, seenFrom);
             if (source.Transparent)
             {
                 Add(ref transparent, ref transparentCount, new QueuedDraw(renderer, distance, source.RenderQueue));
@@ -187,6 +226,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Add(ref opaque, ref opaqueCount, new QueuedDraw(renderer, distance, (int)FeaturesOf(source)));
             }
         }
+        opaque.AsSpan(0, opaqueCount).Sort(QueuedDraw.NearestFirst);
+        transparent.AsSpan(0, transparentCount).Sort(QueuedDraw.FarthestFirst);
     }
 
     /// <summary>

@@ -73,6 +73,9 @@ public sealed class RenderSettings : EngineSystem
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
+    /// <summary>Counts the renderers added and removed, so a list made from <see cref="Renderers"/> can tell it is out of date.</summary>
+    public int RendererChanges { get; private set; }
+
     public IReadOnlyList<Camera> Cameras => cameras;
 
     public IReadOnlyList<Light> Lights => lights;
@@ -82,9 +85,17 @@ public sealed class RenderSettings : EngineSystem
     {
     }
 
-    internal void Register(MeshRenderer renderer) => renderer.RegistryIndex = Add(renderers, renderer, renderer.RegistryIndex);
+    internal void Register(MeshRenderer renderer)
+    {
+        renderer.RegistryIndex = Add(renderers, renderer, renderer.RegistryIndex);
+        RendererChanges++;
+    }
 
-    internal void Unregister(MeshRenderer renderer) => renderer.RegistryIndex = Remove(renderers, renderer.RegistryIndex, (r, i) => r.RegistryIndex = i);
+    internal void Unregister(MeshRenderer renderer)
+    {
+        renderer.RegistryIndex = Remove(renderers, renderer.RegistryIndex, (r, i) => r.RegistryIndex = i);
+        RendererChanges++;
+    }
 
     // Cameras and lights are few and keep their order, so ties go to the one enabled first.
     internal void Register(Camera camera) => AddOnce(cameras, camera);
