@@ -30,6 +30,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private int vertexCount;
     private int indexCount;
     private bool textured;
+    private bool uploaded;
 
     public MeshBatch()
     {
@@ -40,7 +41,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         gpu.TexCoords = (float*)Raylib.MemAlloc(VertexCapacity * 2 * sizeof(float));
         gpu.Colors = (byte*)Raylib.MemAlloc(VertexCapacity * 4);
         gpu.Indices = (ushort*)Raylib.MemAlloc(IndexCapacity * sizeof(ushort));
-        Raylib.UploadMesh(ref gpu, true);
+        // Its GPU buffers are made at its first draw, on the frame's thread: a batch may be filled on another.
     }
 
     public bool IsEmpty => indexCount == 0;
@@ -167,6 +168,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         if (indexCount == 0)
         {
             return;
+        }
+        if (!uploaded)
+        {
+            Raylib.UploadMesh(ref gpu, true);
+            uploaded = true;
         }
         Raylib.UpdateMeshBuffer(gpu, PositionBuffer, gpu.Vertices, vertexCount * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(gpu, NormalBuffer, gpu.Normals, vertexCount * 3 * sizeof(float), 0);

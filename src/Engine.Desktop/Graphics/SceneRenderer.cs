@@ -52,6 +52,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Camera? preparedCamera;
     private long preparedFrame;
     private int preparedChanges;
+    // The opaque pass as Build laid it out, and how many renderers it draws in batches.
+    private PassOp[] ops = new PassOp[128];
+    private int opCount;
+    private int builtCount;
     private Matrix4x4 preparedView;
     private Matrix4x4 preparedProjection;
     // The next combination of surface features whose program is compiled ahead of its first use.
@@ -90,10 +94,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3? CullFrom => BatchesCullTurnedAway ? eye : null;
 
     /// <summary>
-    /// Finds and sorts what the main camera sees ahead of <see cref="Draw"/>. The host calls it right after
-    /// the world steps, on the step's thread, so the frame's thread finds that work done. It reads the
-    /// world and touches no GL; <see cref="Draw"/> does it over itself when the world stepped again, a
-    /// renderer came or went, or the camera moved or changed its view since.
+    /// Finds and sorts what the main camera sees and lays out the opaque pass (the batches' vertices placed,
+    /// the order of batches and single draws written down) ahead of <see cref="Draw"/>. The host calls it
+    /// right after the world steps, on the step's thread, so the frame's thread finds that work done. It
+    /// reads the world and touches no GL; <see cref="Draw"/> does it over itself when the world stepped
+    /// again, a renderer came or went, or the camera moved or changed its view since.
     /// </summary>
     public void Prepare(EngineWorld world)
     {
@@ -104,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        Collect(settings, camera);
+        Build(settings, camera);
         prepared = true;
         preparedCamera = camera;
         preparedFrame = world.Time.FrameCount;
@@ -124,15 +129,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnCount = 0;
         if (camera == null)
         {
+            prepared = false;
             return false;
         }
         frameStamp++;
         BatchedTriangles = 0;
-        eye = camera.Transform.Position;
-        forward = camera.Transform.Forward;
-        // A unit at depth d spans this many pixels over d: half the screen's height over the tangent of half the view.
-        pixelsAtUnitDepth = camera.World.Screen.Height * 0.5f * camera.ProjectionMatrix.M22;
-        batchesUsed = 0;
         BeginCamera(camera);
         light = FrameLightOf(settings, camera);
         var current = prepared && camera == preparedCamera && world.Time.FrameCount == preparedFrame
@@ -140,17 +141,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         prepared = false;
         if (!current)
         {
-            Collect(settings, camera);
+            Build(settings, camera);
         }
-        PrepareFog();
-        if (opaqueCount + silhouettedCount > 0)
+        DrawnCount = builtCount;
+        if (opCount > 0)
         {
             Rlgl.DisableColorBlend();
-            DrawOpaque(opaque, opaqueCount);
-            if (silhouettedCount > 0)
-            {
-                DrawSilhouettes();
-            }
+            ReplayOpaque();
         }
         if (transparentCount > 0)
         {
@@ -184,6 +181,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // The default material's map array belongs to raylib; its shader is raylib's default one.
         Raylib.MemFree(material.Maps);
+    }
+
+    /// <summary>Everything of the frame's 3D part that needs no GL: what the camera sees, and the opaque pass laid out.</summary>
+    private void Build(RenderSettings settings, Camera camera)
+    {
+        eye = camera.Transform.Position;
+        forward = camera.Transform.Forward;
+        // A unit at depth d spans this many pixels over d: half the screen's height over the tangent of half the view.
+        pixelsAtUnitDepth = camera.World.Screen.Height * 0.5f * camera.ProjectionMatrix.M22;
+        batchesUsed = 0;
+        opCount = 0;
+        builtCount = 0;
+        Collect(settings, camera);
+        PrepareFog();
+        BuildOpaque(opaque, opaqueCount);
+        if (silhouettedCount > 0)
+        {
+            BuildSilhouettes();
+        }
     }
 
     /// <summary>
@@ -231,10 +247,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the opaque queue; plain surfaces are gathered into batches, one run of batches per program,
-    /// and the rest drawn one by one.
+    /// Lays out the opaque queue's draws: plain surfaces are gathered into batches, one run of batches per
+    /// program, and the rest are drawn one by one.
     /// </summary>
-    private void DrawOpaque(QueuedDraw[] queue, int count)
+    private void BuildOpaque(QueuedDraw[] queue, int count)
     {
         for (var i = 0; i < count; i++)
         {
@@ -253,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = DetailFor(renderer);
             if (!Batchable(source, features, mesh))
             {
-                DrawRenderer(renderer);
+                AddOp(new PassOp(PassOpKind.Single, null, default, renderer));
                 continue;
             }
             if (openBatch != null && !openBatch.HasRoomFor(mesh))
@@ -267,9 +283,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             // Two-sided surfaces show their backs, so only one-sided ones lose the triangles turned away.
             openBatch.Add(mesh, renderer.Transform.LocalToWorldMatrix, source.Color, (features & SurfaceFeatures.DoubleSided) != 0 ? null : CullFrom);
-            DrawnCount++;
+            builtCount++;
         }
         FlushBatch();
+    }
+
+    /// <summary>Draws the opaque pass as <see cref="Build"/> laid it out.</summary>
+    private void ReplayOpaque()
+    {
+        for (var i = 0; i < opCount; i++)
+        {
+            var op = ops[i];
+            ops[i] = default;
+            switch (op.Kind)
+            {
+                case PassOpKind.Batch:
+                    DrawBatch(op.Batch!, op.Features);
+                    break;
+                case PassOpKind.Overlay:
+                    DrawSilhouetteBatch(op.Batch!);
+                    break;
+                default:
+                    DrawRenderer(op.Renderer!);
+                    break;
+            }
+        }
+        opCount = 0;
+    }
+
+    private void AddOp(in PassOp op)
+    {
+        if (opCount == ops.Length)
+        {
+            Array.Resize(ref ops, ops.Length * 2);
+        }
+        ops[opCount++] = op;
     }
 
     /// <summary>
@@ -279,7 +327,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// visible parts over it and leaves the colour only where something else stands in front. No stencil
     /// or depth-function change is needed, which raylib's GL layer does not offer.
     /// </summary>
-    private void DrawSilhouettes()
+    private void BuildSilhouettes()
     {
         var batch = NextBatch();
         for (var i = 0; i < silhouettedCount; i++)
@@ -293,15 +341,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (!batch.HasRoomFor(mesh))
             {
-                DrawSilhouetteBatch(batch);
+                AddOp(new PassOp(PassOpKind.Overlay, batch, default, null));
                 batch = NextBatch();
             }
             // The pass culls back faces whatever the surface, so the overlay leaves them out as well.
             batch.Add(mesh, renderer.Transform.LocalToWorldMatrix, renderer.Silhouette, CullFrom);
         }
-        DrawSilhouetteBatch(batch);
+        AddOp(new PassOp(PassOpKind.Overlay, batch, default, null));
         silhouetted.AsSpan(0, silhouettedCount).Sort(QueuedDraw.NearestFirst);
-        DrawOpaque(silhouetted, silhouettedCount);
+        BuildOpaque(silhouetted, silhouettedCount);
         silhouettedCount = 0;
     }
 
@@ -434,30 +482,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         && source.Emission.R == 0f && source.Emission.G == 0f && source.Emission.B == 0f
         && MeshBatch.Fits(mesh);
 
+    /// <summary>Closes the open batch: it is drawn in its turn when the pass is replayed.</summary>
     private void FlushBatch()
     {
         if (openBatch == null)
         {
             return;
         }
-        var shader = Shader(openBatchFeatures);
+        AddOp(new PassOp(PassOpKind.Batch, openBatch, openBatchFeatures, null));
+        openBatch = null;
+    }
+
+    private void DrawBatch(MeshBatch batch, SurfaceFeatures features)
+    {
+        var shader = Shader(features);
         shader.SetFrameUniforms(frameStamp, light);
         shader.SetSurface(Vector3.Zero, new Vector4(1f, 1f, 0f, 0f));
         material.Shader = shader.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        var doubleSided = (openBatchFeatures & SurfaceFeatures.DoubleSided) != 0;
+        var doubleSided = (features & SurfaceFeatures.DoubleSided) != 0;
         if (doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
         }
-        BatchedTriangles += openBatch.TriangleCount;
-        openBatch.Draw(material);
+        BatchedTriangles += batch.TriangleCount;
+        batch.Draw(material);
         if (doubleSided)
         {
             Rlgl.EnableBackfaceCulling();
         }
-        openBatch = null;
     }
 
     private void DrawTransparent()
