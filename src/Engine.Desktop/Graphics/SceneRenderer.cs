@@ -47,15 +47,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 eye;
     private Vector3 forward;
     private float pixelsAtUnitDepth;
-    // What Prepare collected for the next frame, and what from.
-    private bool prepared;
-    private Camera? preparedCamera;
-    private long preparedFrame;
-    private int preparedChanges;
     // The opaque pass as Build laid it out, and how many renderers it draws in batches.
     private PassOp[] ops = new PassOp[128];
     private int opCount;
     private int builtCount;
+    // Whether Prepare built the next frame ahead, and from what.
+    private bool prepared;
+    private Camera? preparedCamera;
+    private long preparedFrame;
+    private int preparedChanges;
     private Matrix4x4 preparedView;
     private Matrix4x4 preparedProjection;
     // The next combination of surface features whose program is compiled ahead of its first use.
@@ -321,7 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the renderers that have a silhouette colour, after the rest of the opaque picture, so that
+    /// Lays out the renderers that have a silhouette colour, after the rest of the opaque picture, so that
     /// their hidden parts show: their whole shapes are laid over the picture in that colour with the depth
     /// test off, then the renderers are drawn as they are, with the depth test on, which paints their
     /// visible parts over it and leaves the colour only where something else stands in front. No stencil
