@@ -330,6 +330,9 @@ public sealed class DesktopHost : IDisposable
             registration.Dispose();
         }
         signals.Clear();
+        // A frame that failed while its step ran leaves the step running: it ends before anything else.
+        stepThread?.Dispose();
+        stepThread = null;
         try
         {
             if (opened && options.FinalScreenshotPath != null && !finalScreenshotTaken)
@@ -345,8 +348,6 @@ public sealed class DesktopHost : IDisposable
                 quitNotified = true;
                 world.NotifyQuit();
             }
-            stepThread?.Dispose();
-            stepThread = null;
             world.Shutdown();
             displayAwake?.Dispose();
             displayAwake = null;
