@@ -300,7 +300,9 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         // A stop is no strength for a moment, which replaces whatever rumble still runs.
-        Raylib.SetGamepadVibration(0, milliseconds > 0 ? 0.5f : 0f, milliseconds > 0 ? 0.5f : 0f, milliseconds > 0 ? milliseconds / 1000f : 0.01f);
+        var strength = milliseconds > 0 ? 0.5f : 0f;
+        var seconds = milliseconds > 0 ? milliseconds / 1000f : 0.01f;
+        Raylib.SetGamepadVibration(0, strength, strength, seconds);
     }
 
     /// <summary>Writes the next drawn frame to a PNG file.</summary>

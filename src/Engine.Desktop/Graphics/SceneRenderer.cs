@@ -103,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(EngineWorld world)
     {
         prepared = false;
+        preparedCamera = null;
         var settings = world.GetSystem<RenderSettings>();
         var camera = settings.MainCamera;
         if (camera == null)
